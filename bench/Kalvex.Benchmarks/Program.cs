@@ -1,0 +1,6 @@
+namespace Kalvex.Benchmarks;
+
+internal static class Program
+{
+    private static void Main() { }
+}

@@ -1,0 +1,123 @@
+using Kalvex.Platform.Input;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Platform;
+
+/// <summary>Builds the objects of a named scene; content loading provides one.</summary>
+public interface ISceneSource
+{
+    /// <summary>Fills <paramref name="scene"/>; false when no scene of that name exists.</summary>
+    bool Populate(Scene scene);
+}
+
+/// <summary>
+/// The running game: clocks, log, routines, physics, input and the current scene, and the one
+/// implementation of the frame order.
+/// </summary>
+public sealed class Engine
+{
+    private const int MaxPhysicsStepsPerFrame = 8;
+    private float _physicsAccumulator;
+    private string? _pendingScene;
+
+    public Engine(Log? log = null)
+    {
+        Log = log ?? new Log();
+        Routines = new RoutineRunner(Time, Log);
+        Lifecycle = new Lifecycle(Routines, Log);
+        Physics = new PhysicsWorld2D(this);
+        Input = new InputSystem();
+        Scene = new Scene(this, "Empty");
+    }
+
+    public GameTime Time { get; } = new();
+    public Log Log { get; }
+    public RoutineRunner Routines { get; }
+    public PhysicsWorld2D Physics { get; }
+    public InputSystem Input { get; }
+    public Scene Scene { get; private set; }
+    public ISceneSource? SceneSource { get; set; }
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Replaces the current scene by an empty one at once.</summary>
+    public Scene NewScene(string name)
+    {
+        Scene.Unload();
+        Scene = new Scene(this, name);
+        return Scene;
+    }
+
+    /// <summary>Replaces the current scene by the named one at once; false (and an empty scene) when it does not exist.</summary>
+    public bool LoadSceneNow(string name)
+    {
+        var scene = NewScene(name);
+        if (SceneSource != null && SceneSource.Populate(scene)) return true;
+        Log.Error($"scene '{name}' not found");
+        return false;
+    }
+
+    /// <summary>Replaces the current scene by the named one at the end of this frame.</summary>
+    public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        AdvanceClocks(deltaTime);
+        Input.BeginFrame();
+        Lifecycle.RunPendingStarts();
+        RunPhysicsSteps();
+        RunMoment(Lifecycle.Updates, static c => c.OnUpdate(), "frame work");
+        Routines.ResumeAll();
+        RunMoment(Lifecycle.LateUpdates, static c => c.OnLateUpdate(), "late work");
+        Scene.FlushDestroyed();
+        if (_pendingScene != null)
+        {
+            var name = _pendingScene;
+            _pendingScene = null;
+            LoadSceneNow(name);
+        }
+    }
+
+    private void AdvanceClocks(float deltaTime)
+    {
+        var unscaled = Math.Clamp(deltaTime, 0f, Time.MaximumDeltaTime);
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = unscaled;
+        Time.DeltaTime = unscaled * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+        Time.RealTimeSinceStartup += unscaled;
+    }
+
+    private void RunPhysicsSteps()
+    {
+        _physicsAccumulator += Time.DeltaTime;
+        var frameDelta = Time.DeltaTime;
+        var steps = 0;
+        Time.InPhysicsStep = true;
+        Time.DeltaTime = Time.FixedDeltaTime;
+        while (_physicsAccumulator >= Time.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+        {
+            _physicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            RunMoment(Lifecycle.PhysicsSteps, static c => c.OnPhysicsStep(), "physics step");
+            Physics.Step();
+            Lifecycle.RunPendingStarts();
+        }
+        // A long stall is dropped rather than replayed as a burst of steps.
+        if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = 0;
+        Time.InPhysicsStep = false;
+        Time.DeltaTime = frameDelta;
+    }
+
+    private void RunMoment(MomentList list, Action<Component> moment, string what)
+    {
+        Lifecycle.RunPendingStarts();
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c != null && !c.IsDestroying) Lifecycle.Call(c, moment, what);
+        }
+        list.Compact();
+    }
+}

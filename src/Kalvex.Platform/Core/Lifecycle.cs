@@ -1,0 +1,146 @@
+namespace Kalvex.Platform;
+
+/// <summary>
+/// Keeps components in the per-moment lists as they are enabled and disabled, and calls the
+/// creation, enable, start and disable moments in order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly RoutineRunner _routines;
+    private readonly Log _log;
+    internal readonly MomentList Updates = new();
+    internal readonly MomentList LateUpdates = new();
+    internal readonly MomentList PhysicsSteps = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<Component> _starting = new();
+
+    public Lifecycle(RoutineRunner routines, Log log)
+    {
+        _routines = routines;
+        _log = log;
+    }
+
+    /// <summary>Creates the component if it is new, then enables it if it and its object are on.</summary>
+    public void Wake(Component c)
+    {
+        if (c.IsDestroying) return;
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            Call(c, static x => x.OnCreate(), "creation");
+        }
+        if (c.Enabled && !c.IsDestroying && c.SceneObject.ActiveInHierarchy) Enable(c);
+    }
+
+    public void Enable(Component c)
+    {
+        if (c.Registered || c.IsDestroying) return;
+        c.Registered = true;
+        var moments = ComponentMoments.Of(c.GetType());
+        if (moments.Update) Updates.Add(c);
+        if (moments.LateUpdate) LateUpdates.Add(c);
+        if (moments.PhysicsStep) PhysicsSteps.Add(c);
+        if (!c.Started) _pendingStart.Add(c);
+        Call(c, static x => x.OnEnabled(), "enable");
+    }
+
+    public void Disable(Component c)
+    {
+        if (!c.Registered) return;
+        c.Registered = false;
+        Updates.Remove(c);
+        LateUpdates.Remove(c);
+        PhysicsSteps.Remove(c);
+        _routines.StopAll(c);
+        Call(c, static x => x.OnDisabled(), "disable");
+    }
+
+    /// <summary>Wakes every component of an object tree that is active in its hierarchy, parents first.</summary>
+    public void WakeTree(SceneObject root)
+    {
+        if (!root.ActiveInHierarchy) return;
+        var components = root.Components;
+        for (var i = 0; i < components.Count; i++) Wake(components[i]);
+        var t = root.Transform;
+        for (var i = 0; i < t.ChildCount; i++) WakeTree(t.GetChild(i).SceneObject);
+    }
+
+    /// <summary>Disables every component of an object tree, children first.</summary>
+    public void SleepTree(SceneObject root)
+    {
+        var t = root.Transform;
+        for (var i = t.ChildCount - 1; i >= 0; i--) SleepTree(t.GetChild(i).SceneObject);
+        var components = root.Components;
+        for (var i = components.Count - 1; i >= 0; i--) Disable(components[i]);
+    }
+
+    /// <summary>Runs the start moment of every component enabled since the last call, including those enabled by a start.</summary>
+    public void RunPendingStarts()
+    {
+        while (_pendingStart.Count > 0)
+        {
+            _starting.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            foreach (var c in _starting)
+            {
+                if (c.Started || !c.Registered) continue;
+                c.Started = true;
+                Call(c, static x => x.OnStart(), "start");
+            }
+            _starting.Clear();
+        }
+    }
+
+    public void DestroyComponent(Component c)
+    {
+        Disable(c);
+        _pendingStart.Remove(c);
+        if (c.Awoken) Call(c, static x => x.OnDestroyed(), "destroy");
+    }
+
+    /// <summary>
+    /// Runs one moment and keeps the game going when a component fails: the failure is logged
+    /// and the other components still run.
+    /// </summary>
+    public void Call(Component c, Action<Component> moment, string what)
+    {
+        try
+        {
+            moment(c);
+        }
+        catch (Exception e)
+        {
+            _log.Error($"{what} of {c} failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}
+
+/// <summary>
+/// Components that receive one moment, in the order they were enabled. Removal during a pass
+/// leaves a hole that is closed after the pass, so the pass never skips or repeats anyone.
+/// </summary>
+internal sealed class MomentList
+{
+    private readonly List<Component?> _items = new();
+    private int _holes;
+
+    public int Count => _items.Count;
+    public Component? this[int index] => _items[index];
+
+    public void Add(Component c) => _items.Add(c);
+
+    public void Remove(Component c)
+    {
+        var i = _items.IndexOf(c);
+        if (i < 0) return;
+        _items[i] = null;
+        _holes++;
+    }
+
+    public void Compact()
+    {
+        if (_holes == 0) return;
+        _items.RemoveAll(static c => c == null);
+        _holes = 0;
+    }
+}

@@ -1,0 +1,63 @@
+namespace Kalvex.Platform.Physics;
+
+/// <summary>A set of the 32 physics layers, one bit per layer.</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static readonly LayerMask None = new(0);
+    public static readonly LayerMask Everything = new(-1);
+
+    public bool Contains(int layer) => layer is >= 0 and < 32 && (Value & (1 << layer)) != 0;
+
+    public static LayerMask FromLayer(int layer) => new(1 << layer);
+
+    public static implicit operator int(LayerMask mask) => mask.Value;
+}
+
+/// <summary>Names of the 32 physics layers and which pairs of layers meet.</summary>
+public sealed class LayerSettings
+{
+    public const int Count = 32;
+    private readonly string[] _names = new string[Count];
+    private readonly bool[,] _collides = new bool[Count, Count];
+
+    public LayerSettings()
+    {
+        Array.Fill(_names, "");
+        _names[0] = "Default";
+        for (var a = 0; a < Count; a++)
+            for (var b = 0; b < Count; b++) _collides[a, b] = true;
+    }
+
+    public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : "";
+
+    /// <summary>The layer number of a name; -1 when no layer has that name.</summary>
+    public int NameToLayer(string name)
+    {
+        if (name.Length == 0) return -1;
+        for (var i = 0; i < Count; i++)
+            if (_names[i] == name) return i;
+        return -1;
+    }
+
+    public void SetName(int layer, string name) => _names[layer] = name;
+
+    /// <summary>A mask of the named layers; unknown names add nothing.</summary>
+    public LayerMask GetMask(params string[] names)
+    {
+        var value = 0;
+        foreach (var name in names)
+        {
+            var layer = NameToLayer(name);
+            if (layer >= 0) value |= 1 << layer;
+        }
+        return new LayerMask(value);
+    }
+
+    public bool Collides(int a, int b) => _collides[a, b];
+
+    public void SetCollides(int a, int b, bool collides)
+    {
+        _collides[a, b] = collides;
+        _collides[b, a] = collides;
+    }
+}
