@@ -1,3 +1,4 @@
+using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 
@@ -20,9 +21,10 @@ public sealed class Engine
     private float _physicsAccumulator;
     private string? _pendingScene;
 
-    public Engine(Log? log = null)
+    public Engine(Log? log = null, ProjectSettings? project = null)
     {
         Log = log ?? new Log();
+        Project = project ?? new ProjectSettings();
         Routines = new RoutineRunner(Time, Log);
         Lifecycle = new Lifecycle(Routines, Log);
         Physics = new PhysicsWorld2D(this);
@@ -31,6 +33,7 @@ public sealed class Engine
     }
 
     public GameTime Time { get; } = new();
+    public ProjectSettings Project { get; }
     public Log Log { get; }
     public RoutineRunner Routines { get; }
     public PhysicsWorld2D Physics { get; }

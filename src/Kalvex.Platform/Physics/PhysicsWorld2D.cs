@@ -7,8 +7,8 @@ public sealed class PhysicsWorld2D
 
     internal PhysicsWorld2D(Engine engine) => _engine = engine;
 
-    public LayerSettings Layers { get; set; } = new();
+    public LayerSettings Layers => _engine.Project.Layers;
 
     /// <summary>Detects trigger contacts and reports enter, stay and exit.</summary>
-    internal void Step() { _ = _engine; }
+    internal void Step() { }
 }

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Kalvex.Platform.Rendering;
+
+/// <summary>
+/// Four corners of a drawn quad: bottom-left, bottom-right, top-right, top-left of the image. In
+/// the world pass they are world units (y up); in the screen pass pixels from the top-left (y down).
+/// </summary>
+public readonly record struct Quad(Vector2 BottomLeft, Vector2 BottomRight, Vector2 TopRight, Vector2 TopLeft)
+{
+    public static Quad FromRect(Rect r) => new(new(r.X, r.Y), new(r.XMax, r.Y), new(r.XMax, r.YMax), new(r.X, r.YMax));
+
+    /// <summary>A screen rectangle given by its top-left corner, with y growing downwards.</summary>
+    public static Quad FromScreenRect(Rect r) => new(new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y), new(r.X, r.Y));
+}
+
+/// <summary>What renderers and overlays draw with; the backend decides how.</summary>
+public interface IDrawContext
+{
+    /// <summary>Draws the <paramref name="source"/> pixels of a texture onto a quad, tinted.</summary>
+    void DrawTexture(Texture2D texture, RectInt source, in Quad destination, Color tint);
+
+    void FillQuad(in Quad quad, Color color);
+
+    void DrawLine(Vector2 from, Vector2 to, float width, Color color);
+
+    /// <summary>Filled triangles: each three indices of <paramref name="triangles"/> pick vertices.</summary>
+    void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color);
+
+    /// <summary>Text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height.</summary>
+    void DrawText(string text, Vector2 position, float size, Color color);
+
+    /// <summary>Width and height of a text drawn with <see cref="DrawText"/>.</summary>
+    Vector2 MeasureText(string text, float size);
+}
