@@ -61,6 +61,7 @@ public sealed class RaylibScreen : IScreen
     /// <summary>Kept for the settings; the desktop window does not stop the display from sleeping.</summary>
     public int SleepTimeout { get; set; } = -1;
 
+    /// <summary>raylib cannot choose a refresh rate, so <paramref name="refreshRate"/> is not used.</summary>
     public void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0)
     {
         // Leave full screen first so the window size applies to the window, not the mode.

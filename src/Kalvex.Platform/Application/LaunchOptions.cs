@@ -84,7 +84,7 @@ public sealed record LaunchOptions
                 case "--windowed": options = options with { WindowMode = WindowMode.Windowed }; break;
                 case "--fullscreen": options = options with { WindowMode = WindowMode.FullScreen }; break;
                 case "--mute": options = options with { Mute = true }; break;
-                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--help": options = options with { Help = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
                     return null;
