@@ -1,6 +1,7 @@
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Platform;
 
@@ -40,6 +41,8 @@ public sealed class Engine
     public InputSystem Input { get; }
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
+    /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>
+    public DebugDraw DebugDraw { get; } = new();
     internal Lifecycle Lifecycle { get; }
 
     /// <summary>Replaces the current scene by an empty one at once.</summary>

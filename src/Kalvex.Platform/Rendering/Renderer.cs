@@ -8,7 +8,8 @@ public sealed class Material
 
 /// <summary>
 /// Something drawn in the world. Renderers are drawn by sorting layer (in the project's order),
-/// then by order within the layer, then by the order they were enabled.
+/// then by order within the layer, then by their place in the scene (depth first, parents before
+/// children, components in the order they were added).
 /// </summary>
 public abstract class Renderer : Component
 {

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Kalvex.Platform.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Kalvex.Platform.Raylib;
+
+/// <summary>
+/// The desktop window: resizable, 60 frames a second unless told otherwise. All drawing goes
+/// through one pixel-space context; the world pass maps world units to it through the camera view,
+/// so a resized window keeps the view height and widens or narrows the view.
+/// </summary>
+public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    private readonly Log _log;
+    private readonly RaylibTextureCache _textures = new();
+    private readonly RaylibDrawContext _screen;
+    private readonly WorldDrawContext _world = new();
+    private string _title;
+    private bool _inFrame;
+
+    private RaylibGraphicsDevice(Log log, string title)
+    {
+        _log = log;
+        _title = title;
+        _screen = new RaylibDrawContext(_textures);
+    }
+
+    /// <summary>Opens the window. Escape does not close it: the game uses that key.</summary>
+    public static RaylibGraphicsDevice Open(Log log, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight, string title = "Kalvex")
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        RL.InitWindow(width, height, title);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(60);
+        if (fullScreen) RL.ToggleFullscreen();
+        return new RaylibGraphicsDevice(log, title);
+    }
+
+    public Vector2 ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
+
+    public string Title
+    {
+        get => _title;
+        set
+        {
+            _title = value;
+            RL.SetWindowTitle(value);
+        }
+    }
+
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    public void BeginFrame(Kalvex.Platform.Color clearColor)
+    {
+        ScreenSize = new Vector2(RL.GetScreenWidth(), RL.GetScreenHeight());
+        RL.BeginDrawing();
+        _inFrame = true;
+        Rlgl.DisableBackfaceCulling();
+        RL.ClearBackground(RaylibDrawContext.ToRaylib(clearColor));
+    }
+
+    public IDrawContext BeginWorld(in CameraView view)
+    {
+        _world.Begin(_screen, view);
+        return _world;
+    }
+
+    public IDrawContext BeginScreen() => _screen;
+
+    public bool CaptureScreenshot(string path)
+    {
+        if (!_inFrame) return false;
+        // Flush the batch so the read-back sees everything drawn so far, before the buffers swap.
+        Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            return RL.ExportImage(image, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"cannot write {path}: {e.Message}");
+            return false;
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    public void EndFrame()
+    {
+        RL.EndDrawing();
+        _inFrame = false;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}

@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Kalvex.Platform.Application;
+
+public enum WindowMode
+{
+    /// <summary>Whatever the saved display settings say.</summary>
+    Default,
+    Windowed,
+    FullScreen,
+}
+
+/// <summary>The executable's command line.</summary>
+public sealed record LaunchOptions
+{
+    public const string Usage = """
+        Usage: Kalvex [options]
+          --scene NAME        start in the named scene
+          --headless          run without a window (fixed frame time, no drawing to screen)
+          --frames N          stop after N frames
+          --screenshot FILE   with --frames and a window: write a PNG of the last frame
+          --data-dir DIR      use DIR as the per-user data folder
+          --record FILE       record the input of this run to FILE
+          --replay FILE       play back input recorded in FILE
+          --windowed          start in a window
+          --fullscreen        start full screen
+          --mute              no sound
+          --help              show this text
+        """;
+
+    public string? Scene { get; init; }
+    public bool Headless { get; init; }
+
+    /// <summary>0 = no limit.</summary>
+    public int Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+    public string? DataDir { get; init; }
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public WindowMode WindowMode { get; init; }
+    public bool Mute { get; init; }
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new LaunchOptions();
+        var seen = new HashSet<string>();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (!seen.Add(arg))
+            {
+                error = $"{arg} is given more than once";
+                return null;
+            }
+            string? value = null;
+            if (TakesValue(arg))
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                {
+                    error = $"{arg} needs a value";
+                    return null;
+                }
+                value = args[++i];
+            }
+            switch (arg)
+            {
+                case "--scene": options = options with { Scene = value }; break;
+                case "--headless": options = options with { Headless = true }; break;
+                case "--frames":
+                    if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames <= 0)
+                    {
+                        error = $"--frames needs a whole number above 0, not '{value}'";
+                        return null;
+                    }
+                    options = options with { Frames = frames };
+                    break;
+                case "--screenshot": options = options with { Screenshot = value }; break;
+                case "--data-dir": options = options with { DataDir = value }; break;
+                case "--record": options = options with { Record = value }; break;
+                case "--replay": options = options with { Replay = value }; break;
+                case "--windowed": options = options with { WindowMode = WindowMode.Windowed }; break;
+                case "--fullscreen": options = options with { WindowMode = WindowMode.FullScreen }; break;
+                case "--mute": options = options with { Mute = true }; break;
+                case "--help": options = options with { Help = true }; break;
+                default:
+                    error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
+                    return null;
+            }
+        }
+        error = Check(options, seen);
+        return error == null ? options : null;
+    }
+
+    private static bool TakesValue(string arg) =>
+        arg is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--record" or "--replay";
+
+    private static string? Check(LaunchOptions o, HashSet<string> seen)
+    {
+        if (seen.Contains("--windowed") && seen.Contains("--fullscreen")) return "--windowed and --fullscreen exclude each other";
+        if (o.Screenshot != null && o.Frames == 0) return "--screenshot needs --frames N (the screenshot is of frame N)";
+        if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless";
+        if (o.Record != null && o.Record == o.Replay) return "--record and --replay cannot use the same file";
+        return null;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Kalvex.Platform.Rendering;
+
+public enum DrawKind
+{
+    Texture,
+    FillQuad,
+    Line,
+    Triangles,
+    Text,
+}
+
+public enum DrawPass
+{
+    World,
+    Screen,
+}
+
+/// <summary>One recorded drawing call; the fields that its kind does not use keep their defaults.</summary>
+public readonly record struct DrawCall(DrawKind Kind, DrawPass Pass, Color Color)
+{
+    public Texture2D? Texture { get; init; }
+    public RectInt Source { get; init; }
+    public Quad Quad { get; init; }
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
+    public float Width { get; init; }
+    public string? Text { get; init; }
+    public float Size { get; init; }
+
+    /// <summary>For triangles: where their vertices and indices start in the recorder's buffers, and how many.</summary>
+    public int VertexStart { get; init; }
+    public int VertexCount { get; init; }
+    public int IndexStart { get; init; }
+    public int IndexCount { get; init; }
+}
+
+/// <summary>
+/// A draw context that keeps every call instead of drawing, so drawing can be checked without a
+/// window. Its buffers keep their capacity across <see cref="Clear"/>.
+/// </summary>
+public sealed class RecordingDrawContext : IDrawContext
+{
+    private readonly List<DrawCall> _calls = new();
+    private readonly List<Vector2> _vertices = new();
+    private readonly List<int> _indices = new();
+
+    /// <summary>Width of one character per unit of text size, a stand-in for a font's metrics.</summary>
+    public const float CharacterWidth = 0.6f;
+
+    /// <summary>The pass that calls are tagged with.</summary>
+    public DrawPass Pass { get; set; } = DrawPass.Screen;
+
+    public IReadOnlyList<DrawCall> Calls => _calls;
+
+    public void Clear()
+    {
+        _calls.Clear();
+        _vertices.Clear();
+        _indices.Clear();
+    }
+
+    public ReadOnlySpan<Vector2> VerticesOf(in DrawCall call) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_vertices).Slice(call.VertexStart, call.VertexCount);
+
+    public ReadOnlySpan<int> IndicesOf(in DrawCall call) =>
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).Slice(call.IndexStart, call.IndexCount);
+
+    public void DrawTexture(Texture2D texture, RectInt source, in Quad destination, Color tint) =>
+        _calls.Add(new DrawCall(DrawKind.Texture, Pass, tint) { Texture = texture, Source = source, Quad = destination });
+
+    public void FillQuad(in Quad quad, Color color) =>
+        _calls.Add(new DrawCall(DrawKind.FillQuad, Pass, color) { Quad = quad });
+
+    public void DrawLine(Vector2 from, Vector2 to, float width, Color color) =>
+        _calls.Add(new DrawCall(DrawKind.Line, Pass, color) { From = from, To = to, Width = width });
+
+    public void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color)
+    {
+        var call = new DrawCall(DrawKind.Triangles, Pass, color)
+        {
+            VertexStart = _vertices.Count,
+            VertexCount = vertices.Length,
+            IndexStart = _indices.Count,
+            IndexCount = triangles.Length,
+        };
+        _vertices.AddRange(vertices);
+        _indices.AddRange(triangles);
+        _calls.Add(call);
+    }
+
+    public void DrawText(string text, Vector2 position, float size, Color color) =>
+        _calls.Add(new DrawCall(DrawKind.Text, Pass, color) { Text = text, From = position, Size = size });
+
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
+}

@@ -1,0 +1,52 @@
+using Kalvex.Platform.Application;
+
+namespace Kalvex.Platform.Tests.Rendering;
+
+public class LaunchOptionsTests
+{
+    public static TheoryData<string, LaunchOptions> Valid => new()
+    {
+        { "", new LaunchOptions() },
+        { "--scene scn_Level_01", new LaunchOptions { Scene = "scn_Level_01" } },
+        { "--headless --frames 120", new LaunchOptions { Headless = true, Frames = 120 } },
+        { "--frames 60 --screenshot out/shot.png", new LaunchOptions { Frames = 60, Screenshot = "out/shot.png" } },
+        { "--data-dir /tmp/kx --mute --windowed", new LaunchOptions { DataDir = "/tmp/kx", Mute = true, WindowMode = WindowMode.Windowed } },
+        { "--fullscreen --record run.kxr", new LaunchOptions { WindowMode = WindowMode.FullScreen, Record = "run.kxr" } },
+        { "--replay run.kxr --record again.kxr", new LaunchOptions { Replay = "run.kxr", Record = "again.kxr" } },
+        { "--help", new LaunchOptions { Help = true } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Valid))]
+    public void ValidCommandLinesAreRead(string commandLine, LaunchOptions expected)
+    {
+        var options = LaunchOptions.Parse(Split(commandLine), out var error);
+
+        Assert.Null(error);
+        Assert.Equal(expected, options);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option --bogus")]
+    [InlineData("level1", "unexpected argument 'level1'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene --headless", "--scene needs a value")]
+    [InlineData("--frames 0", "--frames needs a whole number above 0")]
+    [InlineData("--frames -5", "--frames needs a whole number above 0, not '-5'")]
+    [InlineData("--frames ten", "--frames needs a whole number above 0, not 'ten'")]
+    [InlineData("--frames 10 --frames 20", "--frames is given more than once")]
+    [InlineData("--windowed --fullscreen", "--windowed and --fullscreen exclude each other")]
+    [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--record a.kxr --replay a.kxr", "cannot use the same file")]
+    public void InvalidCommandLinesSayWhatIsWrong(string commandLine, string message)
+    {
+        var options = LaunchOptions.Parse(Split(commandLine), out var error);
+
+        Assert.Null(options);
+        Assert.Contains(message, error);
+    }
+
+    private static string[] Split(string commandLine) =>
+        commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
