@@ -20,7 +20,7 @@ public static class ContentJson
         }
         catch (JsonException e)
         {
-            problems.Add("$", $"not valid JSON (line {(e.LineNumber ?? 0) + 1}): {FirstSentence(e.Message)}");
+            problems.Add("$", $"not valid JSON at line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}: {WithoutPosition(e.Message)}");
             return null;
         }
     }
@@ -64,9 +64,11 @@ public static class ContentJson
         return true;
     }
 
-    private static string FirstSentence(string message)
+    /// <summary>The parser's message without the position it appends, which the problem already gives.</summary>
+    private static string WithoutPosition(string message)
     {
-        var end = message.IndexOf(" Path:", StringComparison.Ordinal);
+        var end = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        if (end < 0) end = message.IndexOf(" Path:", StringComparison.Ordinal);
         return end > 0 ? message[..end] : message;
     }
 }
