@@ -52,6 +52,17 @@ public class ValidationTests
     }
 
     [Fact]
+    public void FullTypeNameSettlesAnAmbiguousShortName()
+    {
+        var types = new ComponentTypes();
+        types.AddAssembly(typeof(First).Assembly);
+        Assert.Equal(typeof(Second.Twin), types.Resolve("Kalvex.Platform.Tests.Content.Second+Twin", out _));
+        Assert.Equal(typeof(Kalvex.Platform.Physics.BoxCollider2D), types.Resolve("BoxCollider2D", out _));
+        Assert.Null(types.Resolve("Twin", out var error));
+        Assert.StartsWith("component type 'Twin' is ambiguous", error);
+    }
+
+    [Fact]
     public void ValidateAllCoversProjectAssetsTemplatesAndScenes()
     {
         using var folder = new ContentFolder("""{ "layers": { "40": "Far" } }""")
