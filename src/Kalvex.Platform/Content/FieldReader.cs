@@ -92,7 +92,7 @@ internal sealed class FieldReader
         return Fail(path, $"expected degrees about z or [x, y, z] degrees, not {ContentJson.Describe(e)}");
     }
 
-    /// <summary>A list of two or three numbers; a missing z is 0.</summary>
+    /// <summary>A list of <paramref name="min"/> to <paramref name="max"/> numbers.</summary>
     public bool TryFloats(JsonElement e, int min, int max, string path, Type type, out float[] values)
     {
         values = Array.Empty<float>();
