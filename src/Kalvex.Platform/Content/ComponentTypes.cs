@@ -1,0 +1,80 @@
+using System.Reflection;
+
+namespace Kalvex.Platform.Content;
+
+/// <summary>
+/// Component types by the name content uses: the short type name ("BoxCollider2D"), or the full
+/// name when two assemblies or namespaces share a short name. Searches the platform, the game
+/// assembly "Kalvex.Game" when it is present, and assemblies added with <see cref="AddAssembly"/>.
+/// </summary>
+public sealed class ComponentTypes
+{
+    public const string GameAssemblyName = "Kalvex.Game";
+    private readonly List<Assembly> _assemblies = new();
+    private readonly Dictionary<string, List<Type>> _byName = new();
+
+    public ComponentTypes()
+    {
+        AddAssembly(typeof(Component).Assembly);
+        if (TryLoad(GameAssemblyName) is { } game) AddAssembly(game);
+    }
+
+    public void AddAssembly(Assembly assembly)
+    {
+        if (_assemblies.Contains(assembly)) return;
+        _assemblies.Add(assembly);
+        foreach (var type in LoadableTypes(assembly))
+        {
+            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition) continue;
+            Index(type.Name, type);
+            if (type.FullName != null) Index(type.FullName, type);
+        }
+    }
+
+    /// <summary>The one component type of that name; otherwise null and why.</summary>
+    public Type? Resolve(string name, out string error)
+    {
+        error = "";
+        if (_byName.TryGetValue(name, out var types))
+        {
+            if (types.Count == 1) return types[0];
+            var candidates = new List<string>();
+            foreach (var t in types) candidates.Add(t.FullName ?? t.Name);
+            candidates.Sort(StringComparer.Ordinal);
+            error = $"component type '{name}' is ambiguous: {string.Join(", ", candidates)}";
+            return null;
+        }
+        error = $"unknown component type '{name}'";
+        return null;
+    }
+
+    private void Index(string name, Type type)
+    {
+        if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<Type>();
+        if (!list.Contains(type)) list.Add(type);
+    }
+
+    private static Assembly? TryLoad(string name)
+    {
+        try
+        {
+            return Assembly.Load(new AssemblyName(name));
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+}

@@ -1,0 +1,202 @@
+using System.Text.Json;
+
+namespace Kalvex.Platform.Content;
+
+/// <summary>
+/// The content folder: project settings, assets, component types, templates and scenes. It is
+/// the engine's scene source. Every problem found while loading is one log line, and loading goes
+/// on without the faulty part; the Validate methods return the same problems for tests.
+/// </summary>
+public sealed class ContentLibrary : ISceneSource
+{
+    public const string RootVariable = "KALVEX_CONTENT";
+    public const string ScenesFolder = "scenes";
+    public const string TemplatesFolder = "templates";
+
+    private readonly Dictionary<string, TemplateEntry> _templates = new();
+    private readonly List<ContentProblem> _projectProblems = new();
+
+    private sealed class TemplateEntry
+    {
+        public SceneObject? Root;
+        public bool Complete;
+        public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
+    }
+
+    /// <summary>Opens a content folder: reads project.json and loads the sprites.</summary>
+    public ContentLibrary(string root, Log? log = null)
+    {
+        Root = root;
+        Log = log ?? new Log();
+        Project = ReadProject();
+        Assets = new AssetRegistry(root, Log);
+        Assets.AddLoader(new SpriteLoader());
+    }
+
+    public string Root { get; }
+    public Log Log { get; }
+    public ProjectSettings Project { get; }
+    public AssetRegistry Assets { get; }
+    public ComponentTypes Types { get; } = new();
+
+    /// <summary>Problems of project.json.</summary>
+    public IReadOnlyList<ContentProblem> ProjectProblems => _projectProblems;
+
+    /// <summary>
+    /// The content folder: the one named by the KALVEX_CONTENT environment variable, otherwise the
+    /// nearest "content" folder holding project.json above the program's folder; null when none.
+    /// </summary>
+    public static string? FindContentRoot() =>
+        FindContentRoot(AppContext.BaseDirectory, Environment.GetEnvironmentVariable(RootVariable));
+
+    internal static string? FindContentRoot(string start, string? overridePath)
+    {
+        if (!string.IsNullOrEmpty(overridePath)) return Path.GetFullPath(overridePath);
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (File.Exists(Path.Combine(candidate, ProjectFile.FileName))) return candidate;
+        }
+        return null;
+    }
+
+    public bool SceneExists(string name) => IsFileName(name) && File.Exists(ScenePath(name));
+
+    /// <summary>Builds the named scene's objects, then adds each top-level object so components wake with their fields set.</summary>
+    public bool Populate(Scene scene)
+    {
+        if (!SceneExists(scene.Name)) return false;
+        var problems = new ContentProblems($"{ScenesFolder}/{scene.Name}.json");
+        var roots = ReadScene(scene.Name, problems);
+        problems.WriteTo(Log);
+        foreach (var root in roots) scene.Add(root);
+        return true;
+    }
+
+    /// <summary>The cached template of that name (detached; spawn copies of it); null and one log line when unknown.</summary>
+    public SceneObject? GetTemplate(string name)
+    {
+        var root = GetTemplateForInstance(name, out var error);
+        if (root == null) Log.Warning(error);
+        return root;
+    }
+
+    public IReadOnlyList<ContentProblem> ValidateScene(string name)
+    {
+        var problems = new ContentProblems($"{ScenesFolder}/{name}.json");
+        if (!SceneExists(name)) problems.Add("$", $"no scene '{name}'");
+        else ReadScene(name, problems);
+        return problems.Items;
+    }
+
+    public IReadOnlyList<ContentProblem> ValidateTemplate(string name)
+    {
+        var entry = LoadTemplate(name);
+        if (entry.Root != null || entry.Problems.Count > 0) return entry.Problems;
+        return new[] { new ContentProblem($"{TemplatesFolder}/{name}.json", "$", $"no template '{name}'") };
+    }
+
+    /// <summary>Problems of project.json, every asset file, every template and every scene.</summary>
+    public IReadOnlyList<ContentProblem> ValidateAll()
+    {
+        var all = new List<ContentProblem>(_projectProblems);
+        all.AddRange(Assets.Problems);
+        foreach (var name in FileNames(TemplatesFolder)) all.AddRange(ValidateTemplate(name));
+        foreach (var name in FileNames(ScenesFolder)) all.AddRange(ValidateScene(name));
+        return all;
+    }
+
+    /// <summary>A template root for a field reference; may still be loading, as when a template refers to itself.</summary>
+    internal SceneObject? GetTemplateRoot(string name) => LoadTemplate(name).Root;
+
+    /// <summary>A completely loaded template to copy; null and why otherwise.</summary>
+    internal SceneObject? GetTemplateForInstance(string name, out string error)
+    {
+        var entry = LoadTemplate(name);
+        error = !entry.Complete ? $"template '{name}' contains an instance of itself"
+            : entry.Root == null ? $"unknown template '{name}'"
+            : "";
+        return error.Length == 0 ? entry.Root : null;
+    }
+
+    private List<SceneObject> ReadScene(string name, ContentProblems problems)
+    {
+        var roots = new List<SceneObject>();
+        using var document = ContentJson.Load(ScenePath(name), problems);
+        if (document == null) return roots;
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add("$", "expected { \"objects\": [ ... ] }");
+            return roots;
+        }
+        foreach (var property in root.EnumerateObject())
+            if (property.Name != "objects") problems.Add(ContentJson.Property("$", property.Name), $"unknown scene property '{property.Name}'");
+
+        var reader = new ObjectTreeReader(this, problems);
+        var i = 0;
+        foreach (var entry in objects.EnumerateArray()) reader.ReadObject(entry, ContentJson.Index("$.objects", i++), null);
+        reader.ApplyFields();
+        roots.AddRange(reader.Roots);
+        return roots;
+    }
+
+    private TemplateEntry LoadTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out var entry)) return entry;
+        // Cached before reading, so that the template's own fields can refer to it.
+        _templates[name] = entry = new TemplateEntry();
+        var path = Path.Combine(Root, TemplatesFolder, name + ".json");
+        if (!IsFileName(name) || !File.Exists(path))
+        {
+            entry.Complete = true;
+            return entry;
+        }
+        var problems = new ContentProblems($"{TemplatesFolder}/{name}.json");
+        using (var document = ContentJson.Load(path, problems))
+        {
+            if (document != null)
+            {
+                var reader = new ObjectTreeReader(this, problems);
+                entry.Root = reader.ReadObject(document.RootElement, "$", null, defaultName: name);
+                reader.ApplyFields();
+            }
+        }
+        entry.Complete = true;
+        entry.Problems = problems.Items;
+        problems.WriteTo(Log);
+        return entry;
+    }
+
+    private ProjectSettings ReadProject()
+    {
+        var problems = new ContentProblems(ProjectFile.FileName);
+        var path = Path.Combine(Root, ProjectFile.FileName);
+        var project = new ProjectSettings();
+        if (!File.Exists(path)) problems.Add("$", "project.json is missing; using default settings");
+        else
+        {
+            using var document = ContentJson.Load(path, problems);
+            if (document != null) project = ProjectFile.Read(document.RootElement, problems);
+        }
+        problems.WriteTo(Log);
+        _projectProblems.AddRange(problems.Items);
+        return project;
+    }
+
+    private string ScenePath(string name) => Path.Combine(Root, ScenesFolder, name + ".json");
+
+    private IEnumerable<string> FileNames(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var names = new List<string>();
+        foreach (var file in Directory.GetFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(file));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    /// <summary>Names come from content; they must not reach outside their folder.</summary>
+    private static bool IsFileName(string name) =>
+        name.Length > 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0 && name != "." && name != "..";
+}

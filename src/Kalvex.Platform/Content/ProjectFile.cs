@@ -1,0 +1,120 @@
+using System.Text.Json;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Platform.Content;
+
+/// <summary>
+/// Reads project.json:
+/// <code>
+/// {
+///   "layers": { "0": "Default", "8": "Player" },
+///   "ignoreCollisions": [ ["Player", "Pickups"] ],
+///   "sortingLayers": [ "Background", "Default", "Foreground" ],
+///   "qualityLevels": [ "Low", "Medium", "High" ]
+/// }
+/// </code>
+/// Every pair of layers collides unless listed under "ignoreCollisions".
+/// </summary>
+public static class ProjectFile
+{
+    public const string FileName = "project.json";
+    private static readonly string[] Settings = { "layers", "ignoreCollisions", "sortingLayers", "qualityLevels" };
+
+    public static ProjectSettings Read(JsonElement root, ContentProblems problems)
+    {
+        var project = new ProjectSettings();
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add("$", "expected an object");
+            return project;
+        }
+        foreach (var property in root.EnumerateObject())
+            if (Array.IndexOf(Settings, property.Name) < 0)
+                problems.Add(ContentJson.Property("$", property.Name), $"unknown setting '{property.Name}'");
+
+        // Layers first: the collision pairs name them.
+        if (root.TryGetProperty("layers", out var layers)) ReadLayers(layers, "$.layers", project.Layers, problems);
+        if (root.TryGetProperty("ignoreCollisions", out var pairs)) ReadIgnoredPairs(pairs, "$.ignoreCollisions", project.Layers, problems);
+        if (root.TryGetProperty("sortingLayers", out var sorting)) ReadNames(sorting, "$.sortingLayers", project.SortingLayers, problems);
+        if (root.TryGetProperty("qualityLevels", out var quality)) ReadNames(quality, "$.qualityLevels", project.QualityLevels, problems);
+        return project;
+    }
+
+    private static void ReadLayers(JsonElement e, string path, LayerSettings layers, ContentProblems problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(path, "expected an object of layer numbers to names");
+            return;
+        }
+        foreach (var property in e.EnumerateObject())
+        {
+            var at = ContentJson.Property(path, property.Name);
+            if (!int.TryParse(property.Name, out var layer) || layer is < 0 or >= LayerSettings.Count)
+            {
+                problems.Add(at, $"layer number must be 0 to {LayerSettings.Count - 1}");
+                continue;
+            }
+            if (property.Value.ValueKind != JsonValueKind.String)
+            {
+                problems.Add(at, "expected a layer name");
+                continue;
+            }
+            var name = property.Value.GetString()!;
+            var existing = layers.NameToLayer(name);
+            if (existing >= 0 && existing != layer)
+            {
+                problems.Add(at, $"layer name '{name}' is already layer {existing}");
+                continue;
+            }
+            layers.SetName(layer, name);
+        }
+    }
+
+    private static void ReadIgnoredPairs(JsonElement e, string path, LayerSettings layers, ContentProblems problems)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add(path, "expected a list of [layer, layer] pairs");
+            return;
+        }
+        var i = 0;
+        foreach (var pair in e.EnumerateArray())
+        {
+            var at = ContentJson.Index(path, i++);
+            if (pair.ValueKind != JsonValueKind.Array || pair.GetArrayLength() != 2 ||
+                pair[0].ValueKind != JsonValueKind.String || pair[1].ValueKind != JsonValueKind.String)
+            {
+                problems.Add(at, "expected a pair of layer names");
+                continue;
+            }
+            var a = LayerOf(pair[0].GetString()!, ContentJson.Index(at, 0), layers, problems);
+            var b = LayerOf(pair[1].GetString()!, ContentJson.Index(at, 1), layers, problems);
+            if (a >= 0 && b >= 0) layers.SetCollides(a, b, false);
+        }
+    }
+
+    private static int LayerOf(string name, string path, LayerSettings layers, ContentProblems problems)
+    {
+        var layer = layers.NameToLayer(name);
+        if (layer < 0) problems.Add(path, $"unknown layer '{name}'");
+        return layer;
+    }
+
+    private static void ReadNames(JsonElement e, string path, List<string> names, ContentProblems problems)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add(path, "expected a list of names");
+            return;
+        }
+        names.Clear();
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (item.ValueKind == JsonValueKind.String) names.Add(item.GetString()!);
+            else problems.Add(ContentJson.Index(path, i), "expected a name");
+            i++;
+        }
+    }
+}
