@@ -37,7 +37,11 @@ internal sealed class OverlapQuery
 
     public int Circle(Vector2 centre, float radius, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
     {
-        if (!(radius >= 0f)) return 0;
+        if (!(radius >= 0f))
+        {
+            _first = null;
+            return 0;
+        }
         _radius = radius;
         var box = new AABB(new AetherVector2(centre.X - radius, centre.Y - radius), new AetherVector2(centre.X + radius, centre.Y + radius));
         return Run(_onCircleCandidate, centre, box, mask, results, minDepth, maxDepth);

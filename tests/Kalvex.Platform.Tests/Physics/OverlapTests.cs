@@ -66,6 +66,8 @@ public class OverlapTests
         Assert.Equal(3, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything, results));
         Assert.Equal(1, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything, new Collider2D[1]));
         Assert.Null(scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.FromLayer(7)));
+        Assert.NotNull(scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything));
+        Assert.Null(scene.Physics.OverlapCircle(Vector2.Zero, -1f, LayerMask.Everything));
     }
 
     [Theory]
