@@ -53,7 +53,8 @@ public sealed class LayerSettings
         return new LayerMask(value);
     }
 
-    public bool Collides(int a, int b) => _collides[a, b];
+    /// <summary>Whether colliders on these layers meet; a layer outside 0..31 meets nothing.</summary>
+    public bool Collides(int a, int b) => a is >= 0 and < Count && b is >= 0 and < Count && _collides[a, b];
 
     public void SetCollides(int a, int b, bool collides)
     {

@@ -1,0 +1,98 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Kalvex.Platform.Physics;
+
+/// <summary>
+/// The world's record of one collider: its shape built for the object's current pose, its world
+/// box, its place in the broad phase and its registration number.
+/// </summary>
+internal sealed class ColliderEntry
+{
+    // Shapes this close count as touching, and touching counts as overlapping.
+    private const float TouchDistance = 1e-6f;
+
+    private Shape? _shape;
+    private DistanceProxy _proxy;
+    private AetherTransform _pose;
+    private Stretch _builtFor;
+    private bool _geometryChanged = true;
+    private bool _poseValid;
+
+    /// <summary>World box of the shape, kept in step with the pose.</summary>
+    public AABB Box;
+
+    /// <summary>World z of the collider's object.</summary>
+    public float Depth;
+
+    /// <summary>Broad-phase proxy, -1 while the collider is not in the tree.</summary>
+    public int ProxyId = -1;
+
+    /// <summary>Order of registration; a collider enabled again gets a new number.</summary>
+    public int Sequence;
+
+    /// <summary>Registered with the world, that is enabled on an active object.</summary>
+    public bool InWorld;
+
+    /// <summary>Waiting in the world's list of colliders to resync.</summary>
+    public bool Queued;
+
+    public bool HasShape => _shape != null && _poseValid;
+
+    /// <summary>Radius around the shape's core: the circle radius, zero for polygons.</summary>
+    public float CoreRadius => _shape!.Radius;
+
+    public void GeometryChanged() => _geometryChanged = true;
+
+    /// <summary>Reads the object's world matrix and rebuilds what changed; false when the collider has no usable shape.</summary>
+    public bool Refresh(Collider2D owner, Log log)
+    {
+        var pose = new ColliderPose(owner.Transform.LocalToWorld);
+        Depth = pose.Depth;
+        _poseValid = pose.IsValid;
+        if (!_poseValid) return false;
+        if (_geometryChanged || !pose.Stretch.Near(_builtFor)) Rebuild(owner, pose.Stretch, log);
+        if (_shape == null) return false;
+        _pose = pose.Rigid;
+        _shape.ComputeAABB(out Box, ref _pose, 0);
+        return true;
+    }
+
+    private void Rebuild(Collider2D owner, Stretch stretch, Log log)
+    {
+        var report = _geometryChanged;
+        _geometryChanged = false;
+        _builtFor = stretch;
+        _shape = owner.CreateShape(stretch);
+        if (_shape != null) _proxy = new DistanceProxy(_shape, 0);
+        else if (report) log.Warning($"collider {owner} has no area and is left out of physics");
+    }
+
+    public bool RayCast(ref RayCastInput input, out RayCastOutput output) => _shape!.RayCast(out output, ref input, ref _pose, 0);
+
+    public bool Contains(AetherVector2 point) => _shape!.TestPoint(ref _pose, ref point);
+
+    public bool Overlaps(ColliderEntry other) =>
+        CoreDistance(other._proxy, other._pose) <= CoreRadius + other.CoreRadius + TouchDistance;
+
+    /// <summary>Overlap with a circle given as a point proxy placed at <paramref name="centre"/>.</summary>
+    public bool OverlapsCircle(in DistanceProxy point, in AetherTransform centre, float radius) =>
+        CoreDistance(point, centre) <= CoreRadius + radius + TouchDistance;
+
+    private float CoreDistance(in DistanceProxy other, in AetherTransform otherPose)
+    {
+        var input = new DistanceInput
+        {
+            ProxyA = _proxy,
+            ProxyB = other,
+            TransformA = _pose,
+            TransformB = otherPose,
+            UseRadii = false,
+        };
+        var cache = default(SimplexCache);
+        Distance.ComputeDistance(out var output, out cache, input);
+        return output.Distance;
+    }
+}

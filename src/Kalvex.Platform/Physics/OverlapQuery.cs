@@ -1,0 +1,104 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Kalvex.Platform.Physics;
+
+/// <summary>
+/// Circle and point overlaps through the broad phase, filtered by mask and depth. State lives in
+/// fields and the tree callbacks are made once, so a query allocates nothing.
+/// </summary>
+internal sealed class OverlapQuery
+{
+    // A circle query is a point at the centre plus the radius, so one proxy serves every radius.
+    private readonly DistanceProxy _centre = new(new CircleShape(0f, 0f), 0);
+    private readonly PhysicsWorld2D _world;
+    private readonly BroadPhaseQueryCallback _onCircleCandidate;
+    private readonly BroadPhaseQueryCallback _onPointCandidate;
+    private AetherTransform _at;
+    private float _radius;
+    private LayerMask _mask;
+    private float _minDepth;
+    private float _maxDepth;
+
+    // Collecting mode fills a caller's array; single mode stops at the first collider found.
+    private Collider2D[]? _results;
+    private int _count;
+    private Collider2D? _first;
+
+    public OverlapQuery(PhysicsWorld2D world)
+    {
+        _world = world;
+        _onCircleCandidate = OnCircleCandidate;
+        _onPointCandidate = OnPointCandidate;
+    }
+
+    public int Circle(Vector2 centre, float radius, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
+    {
+        if (!(radius >= 0f))
+        {
+            _first = null;
+            return 0;
+        }
+        _radius = radius;
+        var box = new AABB(new AetherVector2(centre.X - radius, centre.Y - radius), new AetherVector2(centre.X + radius, centre.Y + radius));
+        return Run(_onCircleCandidate, centre, box, mask, results, minDepth, maxDepth);
+    }
+
+    public int Point(Vector2 point, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
+    {
+        var p = point.ToAether();
+        var box = new AABB(p, p);
+        return Run(_onPointCandidate, point, box, mask, results, minDepth, maxDepth);
+    }
+
+    /// <summary>The collider found by the last query run without a results array.</summary>
+    public Collider2D? First => _first;
+
+    private int Run(BroadPhaseQueryCallback callback, Vector2 at, AABB box, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
+    {
+        _at = new AetherTransform(at.ToAether(), 0f);
+        _mask = mask;
+        _minDepth = minDepth;
+        _maxDepth = maxDepth;
+        _results = results;
+        _count = 0;
+        _first = null;
+        _world.Tree.Query(callback, ref box);
+        _results = null;
+        return _count;
+    }
+
+    private bool OnCircleCandidate(int proxyId)
+    {
+        var collider = _world.Tree.GetUserData(proxyId);
+        return !Accepts(collider) || !collider.Entry.OverlapsCircle(_centre, _at, _radius) || Found(collider);
+    }
+
+    private bool OnPointCandidate(int proxyId)
+    {
+        var collider = _world.Tree.GetUserData(proxyId);
+        return !Accepts(collider) || !collider.Entry.Contains(_at.p) || Found(collider);
+    }
+
+    private bool Accepts(Collider2D collider)
+    {
+        var depth = collider.Entry.Depth;
+        return depth >= _minDepth && depth <= _maxDepth && _world.QueryAccepts(collider, _mask);
+    }
+
+    /// <summary>Records a collider; returns whether the query should go on.</summary>
+    private bool Found(Collider2D collider)
+    {
+        if (_results == null)
+        {
+            _first = collider;
+            _count = 1;
+            return false;
+        }
+        if (_count < _results.Length) _results[_count++] = collider;
+        return _count < _results.Length;
+    }
+}

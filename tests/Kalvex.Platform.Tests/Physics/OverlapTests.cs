@@ -1,0 +1,89 @@
+using System.Numerics;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Platform.Tests.Physics;
+
+public class OverlapTests
+{
+    [Theory]
+    // circle centre and radius, expected names
+    [InlineData(0f, 0f, 0.1f, "box")]
+    [InlineData(1.4f, 0f, 0.4f, "box")]       // touches the box's right side at x = 1
+    [InlineData(1.5f, 0f, 0.4f, "")]          // 0.1 short of it
+    [InlineData(4f, 2f, 0.6f, "ball")]        // the ball has radius 0.5 at (4, 2.5)
+    [InlineData(2.5f, 1f, 2f, "box,ball")]
+    // Inside the slope's box but above its surface: only the exact shape counts.
+    [InlineData(8.3f, 1.5f, 0.3f, "")]
+    [InlineData(9.5f, 0.5f, 0.2f, "slope")]
+    public void CircleFindsTheShapesItOverlaps(float x, float y, float radius, string expected)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("box", Vector2.Zero, new Vector2(2, 2));
+        scene.Circle("ball", new Vector2(4, 2.5f), 0.5f);
+        scene.Polygon("slope", new Vector2(8, 0), new(0, 0), new(2, 0), new(2, 2));
+
+        var results = new Collider2D[8];
+        var count = scene.Physics.OverlapCircle(new Vector2(x, y), radius, LayerMask.Everything, results);
+
+        Assert.Equal(Names(expected), results[..count].Select(c => c.Name).Order());
+        var one = scene.Physics.OverlapCircle(new Vector2(x, y), radius, LayerMask.Everything);
+        if (expected.Length == 0) Assert.Null(one);
+        else Assert.Contains(one!.Name, Names(expected));
+    }
+
+    [Theory]
+    [InlineData(float.NegativeInfinity, float.PositiveInfinity, "back,middle,front")]
+    [InlineData(0.5f, 1.5f, "middle")]
+    [InlineData(1f, 2f, "middle,front")]
+    [InlineData(-5f, -1f, "")]
+    public void DepthRangeFiltersByTheObjectsWorldZ(float minDepth, float maxDepth, string expected)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("back", Vector2.Zero, Vector2.One, z: 0f);
+        scene.Box("middle", Vector2.Zero, Vector2.One, z: 1f);
+        scene.Box("front", Vector2.Zero, Vector2.One, z: 2f);
+
+        var results = new Collider2D[8];
+        var count = scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything, results, minDepth, maxDepth);
+
+        Assert.Equal(Names(expected), results[..count].Select(c => c.Name).Order());
+    }
+
+    [Fact]
+    public void MaskTriggersAndBufferSizeLimitTheResults()
+    {
+        var scene = new PhysicsScene();
+        scene.Box("solid", Vector2.Zero, Vector2.One, layer: 2);
+        scene.Box("zone", Vector2.Zero, Vector2.One, layer: 2, trigger: true);
+        scene.Box("elsewhere", Vector2.Zero, Vector2.One, layer: 4);
+        var results = new Collider2D[8];
+
+        Assert.Equal(1, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.FromLayer(2), results));
+        Assert.Equal("solid", results[0].Name);
+
+        scene.Physics.QueriesHitTriggers = true;
+        Assert.Equal(2, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.FromLayer(2), results));
+        Assert.Equal(3, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything, results));
+        Assert.Equal(1, scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything, new Collider2D[1]));
+        Assert.Null(scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.FromLayer(7)));
+        Assert.NotNull(scene.Physics.OverlapCircle(Vector2.Zero, 1f, LayerMask.Everything));
+        Assert.Null(scene.Physics.OverlapCircle(Vector2.Zero, -1f, LayerMask.Everything));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, "box")]
+    [InlineData(1f, 1f, "box")]      // a corner counts
+    [InlineData(1.01f, 0f, null)]
+    [InlineData(4f, 0.4f, "ball")]
+    [InlineData(4.4f, 0.4f, null)]   // inside the ball's box, outside the ball
+    public void PointFindsTheShapeThatContainsIt(float x, float y, string? expected)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("box", Vector2.Zero, new Vector2(2, 2));
+        scene.Circle("ball", new Vector2(4, 0), 0.5f);
+
+        Assert.Equal(expected, scene.Physics.OverlapPoint(new Vector2(x, y), LayerMask.Everything)?.Name);
+    }
+
+    private static IEnumerable<string> Names(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Order();
+}

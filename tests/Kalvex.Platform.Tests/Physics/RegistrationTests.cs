@@ -1,0 +1,86 @@
+using System.Numerics;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Platform.Tests.Physics;
+
+/// <summary>Only enabled colliders on active objects take part in physics.</summary>
+public class RegistrationTests
+{
+    [Theory]
+    [InlineData("collider disabled")]
+    [InlineData("object deactivated")]
+    [InlineData("parent deactivated")]
+    [InlineData("object destroyed")]
+    [InlineData("collider destroyed")]
+    public void SwitchedOffCollidersAreNotFoundAndComeBackWhenSwitchedOn(string how)
+    {
+        var scene = new PhysicsScene();
+        var parent = scene.Scene.CreateObject("parent");
+        var box = scene.Box("box", Vector2.Zero, Vector2.One);
+        box.SceneObject.SetParent(parent);
+        Assert.True(Found(scene));
+
+        Action switchOn;
+        switch (how)
+        {
+            case "collider disabled": box.Enabled = false; switchOn = () => box.Enabled = true; break;
+            case "object deactivated": box.SceneObject.SetActive(false); switchOn = () => box.SceneObject.SetActive(true); break;
+            case "parent deactivated": parent.SetActive(false); switchOn = () => parent.SetActive(true); break;
+            case "object destroyed": scene.Scene.Destroy(box.SceneObject); switchOn = () => { }; break;
+            default: box.Destroy(); switchOn = () => { }; break;
+        }
+        scene.Step();
+
+        Assert.False(Found(scene));
+        Assert.DoesNotContain(box, scene.Physics.Colliders);
+        switchOn();
+        var destroyed = how.Contains("destroyed");
+        Assert.Equal(!destroyed, Found(scene));
+        Assert.Equal(!destroyed, scene.Physics.Colliders.Contains(box));
+    }
+
+    [Fact]
+    public void ATemplateOutsideAnySceneIsNotInPhysicsButItsCopiesAre()
+    {
+        var scene = new PhysicsScene();
+        var template = new SceneObject("template");
+        template.AddComponent(new BoxCollider2D { Size = new Vector2(2, 2) });
+        Assert.False(Found(scene));
+
+        var copy = scene.Scene.Spawn(template, new Vector3(0, 0, 0));
+        Assert.True(Found(scene));
+        Assert.Same(copy.GetComponent<BoxCollider2D>(), scene.Physics.Colliders.Single());
+        // A disabled collider still answers for its bounds.
+        Assert.Equal(new Rect(-1, -1, 2, 2), template.GetComponent<BoxCollider2D>()!.Bounds);
+    }
+
+    [Fact]
+    public void AMovedColliderThatWasSwitchedOffIsFoundAtItsNewPlace()
+    {
+        var scene = new PhysicsScene();
+        var box = scene.Box("box", Vector2.Zero, Vector2.One);
+        Assert.True(Found(scene));
+        box.Enabled = false;
+        box.Transform.LocalPosition = new Vector3(20, 0, 0);
+        box.Enabled = true;
+
+        Assert.False(Found(scene));
+        Assert.True(scene.Physics.Raycast(new Vector2(20, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _));
+    }
+
+    [Fact]
+    public void CollidersAreListedInTheOrderTheyWereEnabled()
+    {
+        var scene = new PhysicsScene();
+        var a = scene.Box("a", Vector2.Zero, Vector2.One);
+        var b = scene.Circle("b", Vector2.Zero, 1f);
+        var c = scene.Box("c", Vector2.Zero, Vector2.One);
+        a.Enabled = false;
+        a.Enabled = true;
+
+        Assert.Equal(new Collider2D[] { b, c, a }, scene.Physics.Colliders);
+    }
+
+    private static bool Found(PhysicsScene scene) =>
+        scene.Physics.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _);
+}
