@@ -28,7 +28,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Time, Log);
         Lifecycle = new Lifecycle(Routines, Log);
         Physics = new PhysicsWorld2D(this);
-        Input = new InputSystem();
+        Input = new InputSystem(Log);
         Scene = new Scene(this, "Empty");
     }
 
