@@ -1,3 +1,4 @@
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
@@ -38,6 +39,7 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public PhysicsWorld2D Physics { get; }
     public InputSystem Input { get; }
+    public AudioSystem Audio { get; } = new();
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
     internal Lifecycle Lifecycle { get; }
