@@ -53,6 +53,10 @@ public sealed class Canvas : Component, IScreenOverlay
     /// <summary>The draw context of the last draw, which also measures text.</summary>
     internal IDrawContext? LastDrawContext { get; private set; }
 
+    protected internal override void OnEnabled() => CanvasRegistry.Of(SceneObject.Scene!).Add(this);
+
+    protected internal override void OnDisabled() => CanvasRegistry.Of(SceneObject.Scene!).Remove(this);
+
     /// <summary>Lays the canvas out for a screen size without drawing, as before the first frame is shown.</summary>
     public void SetScreenSize(Vector2 screenSize) => _screenSize = screenSize;
 

@@ -29,7 +29,6 @@ public sealed class EventSystem : Component
     public float RepeatDelay = 0.5f;
     public bool SendNavigationEvents = true;
 
-    private readonly List<Canvas> _canvases = new();
     private readonly List<Selectable> _selectables = new();
     private readonly List<SceneObject> _path = new();
     private readonly Pointer _mouse = new(MousePointerId);
@@ -61,8 +60,6 @@ public sealed class EventSystem : Component
     protected internal override void OnUpdate()
     {
         var input = Engine!.Input;
-        _canvases.Clear();
-        SceneObject.Scene!.FindObjectsOfType(_canvases);
         ProcessPointers(input);
         ProcessSubmitAndCancel(input);
         if (SendNavigationEvents) ProcessNavigation(input);
@@ -163,7 +160,7 @@ public sealed class EventSystem : Component
     {
         Canvas? bestCanvas = null;
         var best = new HitFinder();
-        foreach (var canvas in _canvases)
+        foreach (var canvas in CanvasRegistry.Of(SceneObject.Scene!))
         {
             if (bestCanvas != null && canvas.SortOrder < bestCanvas.SortOrder) continue;
             var finder = new HitFinder(canvas.ToCanvas(screenPoint));
