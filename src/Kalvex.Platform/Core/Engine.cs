@@ -1,3 +1,4 @@
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
@@ -29,7 +30,7 @@ public sealed class Engine
         Routines = new RoutineRunner(Time, Log);
         Lifecycle = new Lifecycle(Routines, Log);
         Physics = new PhysicsWorld2D(this);
-        Input = new InputSystem();
+        Input = new InputSystem(Log);
         Scene = new Scene(this, "Empty");
     }
 
@@ -39,6 +40,7 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public PhysicsWorld2D Physics { get; }
     public InputSystem Input { get; }
+    public AudioSystem Audio { get; } = new();
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>

@@ -1,0 +1,45 @@
+using Kalvex.Platform.UI;
+
+namespace Kalvex.Platform.Tests.UI;
+
+public class CanvasGroupTests
+{
+    [Theory]
+    [InlineData(true, true, true, true, true, true)]
+    [InlineData(false, true, true, true, false, true)]
+    [InlineData(true, false, true, true, true, false)]
+    [InlineData(true, true, false, true, false, true)]
+    [InlineData(true, true, true, false, true, false)]
+    [InlineData(false, false, false, false, false, false)]
+    public void NestedGroupsAndTheirFlags(bool outerInteractable, bool outerBlocks, bool innerInteractable, bool innerBlocks,
+        bool expectedInteractable, bool expectedBlocks)
+    {
+        var outer = new SceneObject("outer");
+        var og = outer.AddComponent<CanvasGroup>();
+        og.Alpha = 0.5f;
+        og.Interactable = outerInteractable;
+        og.BlocksRaycasts = outerBlocks;
+        var inner = new SceneObject("inner");
+        inner.SetParent(outer);
+        var ig = inner.AddComponent<CanvasGroup>();
+        ig.Alpha = 0.4f;
+        ig.Interactable = innerInteractable;
+        ig.BlocksRaycasts = innerBlocks;
+        var leaf = new SceneObject("leaf");
+        leaf.SetParent(inner);
+
+        Assert.Equal(new GroupState(0.2f, expectedInteractable, expectedBlocks), CanvasGroup.StateOf(leaf));
+    }
+
+    [Fact]
+    public void DisabledGroupHasNoEffect()
+    {
+        var obj = new SceneObject("panel");
+        var group = obj.AddComponent<CanvasGroup>();
+        group.Alpha = 0;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        group.Enabled = false;
+        Assert.Equal(GroupState.Open, CanvasGroup.StateOf(obj));
+    }
+}
