@@ -108,9 +108,9 @@ public sealed class SceneObject
         if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
-        foreach (var child in Transform.Children)
+        for (var i = 0; i < Transform.ChildCount; i++)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>(includeInactive);
+            var found = Transform.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -121,8 +121,8 @@ public sealed class SceneObject
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children)
-            child.SceneObject.GetComponentsInChildren(results, includeInactive);
+        for (var i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
     /// <summary>First component of type T on this object or an ancestor.</summary>

@@ -3,13 +3,6 @@ using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Platform.UI;
 
-public enum TextAlignment
-{
-    Left,
-    Center,
-    Right,
-}
-
 /// <summary>A one-line label, centred vertically in its rectangle.</summary>
 public sealed class Text : Graphic
 {

@@ -1,0 +1,433 @@
+using System.Numerics;
+using Kalvex.Game.Level;
+using Kalvex.Platform;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Game.Movement;
+
+/// <summary>
+/// Moves a body made of axis-aligned boxes through solid geometry by ray casts, late in each frame:
+/// gravity, slopes, one-way platforms, carrying by moving platforms, pushing out of walls and
+/// parameter volumes.
+/// </summary>
+public sealed class CharacterController2D : Component
+{
+    public const float SkinWidth = .2f;
+    public const int TotalHorizontalRays = 8;
+    public const int TotalVerticalRays = 4;
+    public static readonly float SlopeLimitTangant = MathF.Tan(75f * MathF.PI / 180f);
+
+    // Casting stops once an obstacle is closer than the skin plus this margin.
+    private const float StopCastingDistance = SkinWidth + .0001f;
+
+    public LayerMask PlatformMask;
+    public ControllerParameters2D DefaultParameters = new();
+
+    private Vector2 _velocity;
+    private Transform _transform = null!;
+    private Vector3 _localScale;
+    private BoxCollider2D[] _boxColliders = Array.Empty<BoxCollider2D>();
+    private ControllerParameters2D? _overrideParameters;
+    private float _jumpIn;
+    private SceneObject? _lastStandingOn;
+    private Vector3 _activeGloabalPlatfromPoint;
+    private Vector3 _activeLocalPlatfromPoint;
+    private float[] _verticalDistanceBetweenRays = Array.Empty<float>();
+    private float[] _horizontalDistanceBetweenRays = Array.Empty<float>();
+    private Vector3 _raycastTopLeft;
+    private Vector3 _raycastBottomRight;
+    private Vector3 _raycastBottomLeft;
+    private Vector2[] _working = Array.Empty<Vector2>();
+
+    public bool EnableStuckInsideAnObjectEvent;
+    public bool CastRightAndLeftWhileStoping;
+
+    /// <summary>Raised when a ray hits a collider whose bounds contain the body's position.</summary>
+    public event Action? StuckInsideAnObject;
+
+    /// <summary>Extra vertical acceleration added to gravity while falling.</summary>
+    public float AddedGravityValueWhileLanding;
+
+    public ControllerState2D State { get; private set; } = new();
+    public bool HandleCollisions { get; set; }
+    public SceneObject?[] StandingsOn { get; private set; } = Array.Empty<SceneObject?>();
+    public SceneObject? StandingOn { get; private set; }
+    public Vector3 PlatformVelocity { get; private set; }
+    public bool Disable { get; set; }
+
+    /// <summary>Set by enemy logic on its own controller; read by jump platforms.</summary>
+    public bool Parallelized { get; set; }
+
+    public Vector2 Velocity => _velocity;
+    public ControllerParameters2D Parameters => _overrideParameters ?? DefaultParameters;
+
+    public bool CanJump => Parameters.JumpRestrictions == ControllerParameters2D.JumpBehavior.CanJumpAnywhere
+        ? _jumpIn <= 0
+        : State.IsGrounded;
+
+    /// <summary>The boxes of the body, for debug drawing.</summary>
+    public IReadOnlyList<BoxCollider2D> Boxes => _boxColliders;
+
+    protected override void OnCreate()
+    {
+        HandleCollisions = true;
+        State = new ControllerState2D();
+        _transform = Transform;
+        _localScale = _transform.LocalScale;
+
+        var boxes = new List<BoxCollider2D>();
+        SceneObject.GetComponentsInChildren(boxes);
+        _boxColliders = boxes.ToArray();
+        if (_boxColliders.Length == 0) Engine?.Log.Warning($"{SceneObject.Name}: CharacterController2D needs a BoxCollider2D");
+        StandingsOn = new SceneObject?[_boxColliders.Length];
+        _working = new Vector2[_boxColliders.Length];
+        _verticalDistanceBetweenRays = new float[_boxColliders.Length];
+        _horizontalDistanceBetweenRays = new float[_boxColliders.Length];
+        for (var i = 0; i < _boxColliders.Length; i++)
+        {
+            var size = _boxColliders[i].Size;
+            var width = size.X * MathF.Abs(_transform.LocalScale.X) - 2 * SkinWidth;
+            _horizontalDistanceBetweenRays[i] = width / (TotalVerticalRays - 1);
+            var height = size.Y * MathF.Abs(_transform.LocalScale.Y) - 2 * SkinWidth;
+            _verticalDistanceBetweenRays[i] = height / (TotalHorizontalRays - 1);
+        }
+    }
+
+    public void AddForce(Vector2 force) => _velocity += force;
+    public void SetForce(Vector2 force) => _velocity = force;
+    public void SetHorizontalForce(float x) => _velocity.X = x;
+    public void SetVerticalForce(float y) => _velocity.Y = y;
+
+    public void Jump()
+    {
+        var parameters = Parameters;
+        switch (parameters.JumpRestrictions)
+        {
+            case ControllerParameters2D.JumpBehavior.CanJumpOnGround:
+                if (StandingOn != null && _velocity.Y <= parameters.JumpMagnitude) AddForce(new Vector2(0, parameters.JumpMagnitude));
+                break;
+            case ControllerParameters2D.JumpBehavior.CanJumpAnywhere:
+                AddForce(new Vector2(0, parameters.JumpMagnitude));
+                break;
+        }
+        _jumpIn = parameters.JumpFrequency;
+    }
+
+    /// <summary>Held-jump form: on ground-jump controllers it sets the rising speed to the jump magnitude.</summary>
+    public void Jump(float jumpMagnitude)
+    {
+        if (Parameters.JumpRestrictions == ControllerParameters2D.JumpBehavior.CanJumpOnGround)
+            SetVerticalForce(Parameters.JumpMagnitude);
+    }
+
+    public void ResetStandingOn()
+    {
+        StandingOn = null;
+        StandingsOn = new SceneObject?[_boxColliders.Length];
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (Disable || LevelManager.Instance is { IsPausing: true }) return;
+        var deltaTime = Engine!.Time.DeltaTime;
+        _jumpIn -= deltaTime;
+        var extra = _velocity.Y < 0 ? AddedGravityValueWhileLanding : 0f;
+        _velocity.Y += (Parameters.Gravity + extra) * deltaTime;
+
+        var rememberedX = _transform.Position.X;
+        Move(_velocity * deltaTime);
+        if (CastRightAndLeftWhileStoping && _velocity.X == 0) ProbeSides(rememberedX);
+    }
+
+    private void Move(Vector2 deltaMovement)
+    {
+        if (_boxColliders.Length == 0) return;
+        var wasGrounded = State.IsCollidingBelow;
+        State.Reset();
+        Array.Clear(StandingsOn);
+
+        if (HandleCollisions)
+        {
+            var platformFound = false;
+            for (var i = 0; i < _boxColliders.Length; i++)
+            {
+                ref var working = ref _working[i];
+                working = deltaMovement;
+                if (!platformFound) CarryWithPlatform();
+                CalculateRayOrigins(_boxColliders[i]);
+                if (deltaMovement.Y < 0 && wasGrounded) HandleVerticalSlope(ref working);
+                if (MathF.Abs(deltaMovement.X) > .001f) MoveHorizontally(ref working, _verticalDistanceBetweenRays[i]);
+                MoveVertically(ref working, _horizontalDistanceBetweenRays[i]);
+                CorrectHorizontalPlacement(_boxColliders[i], ref working, isRight: true, _verticalDistanceBetweenRays[i]);
+                CorrectHorizontalPlacement(_boxColliders[i], ref working, isRight: false, _verticalDistanceBetweenRays[i]);
+                StandingsOn[i] = StandingOn;
+                platformFound |= StandingOn != null;
+            }
+
+            StandingOn = null;
+            for (var i = StandingsOn.Length - 1; i >= 0; i--)
+                if (StandingsOn[i] != null) { StandingOn = StandingsOn[i]; break; }
+
+            deltaMovement = _working[0];
+            for (var i = 1; i < _working.Length; i++)
+            {
+                deltaMovement.X = MathF.Max(deltaMovement.X, _working[i].X);
+                deltaMovement.Y = MathF.Max(deltaMovement.Y, _working[i].Y);
+            }
+        }
+
+        _transform.Translate(new Vector3(deltaMovement, 0));
+
+        var deltaTime = Engine!.Time.DeltaTime;
+        if (deltaTime > 0) _velocity = deltaMovement / deltaTime;
+        var max = Parameters.MaxVelocity;
+        _velocity.X = MathF.Min(_velocity.X, max.X);
+        _velocity.Y = MathF.Min(_velocity.Y, max.Y);
+        if (State.IsMovingUpSlope) _velocity.Y = 0;
+
+        TellPlatforms();
+    }
+
+    private void TellPlatforms()
+    {
+        if (StandingOn != null)
+        {
+            _activeGloabalPlatfromPoint = _transform.Position;
+            _activeLocalPlatfromPoint = StandingOn.Transform.InverseTransformPoint(_transform.Position);
+            if (StandingOn != _lastStandingOn)
+            {
+                _lastStandingOn?.SendMessage("ControllerExit2D", this);
+                StandingOn.SendMessage("ControllerEnter2D", this);
+                _lastStandingOn = StandingOn;
+            }
+            else
+            {
+                StandingOn.SendMessage("ControllerStay2D", this);
+            }
+        }
+        else if (_lastStandingOn != null)
+        {
+            _lastStandingOn.SendMessage("ControllerExit2D", this);
+            _lastStandingOn = null;
+        }
+    }
+
+    private void CarryWithPlatform()
+    {
+        if (StandingOn != null && !StandingOn.IsDestroyed)
+        {
+            var newGlobalPlatformPoint = StandingOn.Transform.TransformPoint(_activeLocalPlatfromPoint);
+            var shift = newGlobalPlatformPoint - _activeGloabalPlatfromPoint;
+            if (shift != Vector3.Zero) _transform.Translate(shift);
+            var deltaTime = Engine!.Time.DeltaTime;
+            // A frame without time has no speed to report.
+            PlatformVelocity = deltaTime > 0 ? shift / deltaTime : Vector3.Zero;
+        }
+        else
+        {
+            PlatformVelocity = Vector3.Zero;
+        }
+        StandingOn = null;
+    }
+
+    private void CalculateRayOrigins(BoxCollider2D box)
+    {
+        var half = new Vector2(box.Size.X * MathF.Abs(_localScale.X), box.Size.Y * MathF.Abs(_localScale.Y)) / 2;
+        var centre = new Vector2(box.Offset.X * _localScale.X, box.Offset.Y * _localScale.Y);
+        var p = _transform.Position;
+        _raycastTopLeft = p + new Vector3(centre.X - half.X + SkinWidth, centre.Y + half.Y - SkinWidth, 0);
+        _raycastBottomRight = p + new Vector3(centre.X + half.X - SkinWidth, centre.Y - half.Y + SkinWidth, 0);
+        _raycastBottomLeft = p + new Vector3(centre.X - half.X + SkinWidth, centre.Y - half.Y + SkinWidth, 0);
+    }
+
+    private void ProbeSides(float rememberedX)
+    {
+        var kept = Vector2.Zero;
+        var found = false;
+        for (var i = 0; i < _boxColliders.Length; i++)
+        {
+            var result = ProbeBox(i);
+            if (result == Vector2.Zero || (found && MathF.Abs(result.X) <= MathF.Abs(kept.X))) continue;
+            kept = result;
+            found = true;
+        }
+        if (!found) return;
+        var position = _transform.Position;
+        _transform.Position = new Vector3(rememberedX + kept.X, position.Y, position.Z);
+    }
+
+    private Vector2 ProbeBox(int box)
+    {
+        CalculateRayOrigins(_boxColliders[box]);
+        var left = new Vector2(-.1f, 0);
+        var right = new Vector2(.1f, 0);
+        MoveHorizontally(ref left, _verticalDistanceBetweenRays[box]);
+        MoveHorizontally(ref right, _verticalDistanceBetweenRays[box]);
+        if (left != new Vector2(-.1f, 0)) return left;
+        if (right != new Vector2(.1f, 0)) return right;
+        return Vector2.Zero;
+    }
+
+    private void MoveHorizontally(ref Vector2 deltaMovement, float spacing)
+    {
+        var isGoingRight = deltaMovement.X > 0;
+        var rayDistance = MathF.Abs(deltaMovement.X) + SkinWidth;
+        var rayDirection = isGoingRight ? Vector2.UnitX : -Vector2.UnitX;
+        var rayOrigin = isGoingRight ? _raycastBottomRight : _raycastBottomLeft;
+        var physics = Engine!.Physics;
+
+        for (var i = 0; i < TotalHorizontalRays; i++)
+        {
+            var rayVector = new Vector2(rayOrigin.X, rayOrigin.Y + i * spacing);
+            if (!physics.Raycast(rayVector, rayDirection, rayDistance, PlatformMask, out var hit)) continue;
+            if (IsOneWay(hit.Collider!)) continue;
+            TestStuck(hit.Collider!);
+
+            if (i == 0 && HandleHorizontalSlope(ref deltaMovement, AngleFromUp(hit.Normal), isGoingRight)) break;
+
+            deltaMovement.X = hit.Point.X - rayVector.X;
+            rayDistance = MathF.Abs(deltaMovement.X);
+            if (isGoingRight)
+            {
+                deltaMovement.X -= SkinWidth;
+                State.IsCollidingRight = true;
+            }
+            else
+            {
+                deltaMovement.X += SkinWidth;
+                State.IsCollidingLeft = true;
+            }
+
+            if (rayDistance < StopCastingDistance) break;
+        }
+    }
+
+    private bool HandleHorizontalSlope(ref Vector2 deltaMovement, float angle, bool isGoingRight)
+    {
+        if (MathF.Round(angle, MidpointRounding.ToEven) == 90) return false;
+        if (angle > Parameters.SlopeLimit)
+        {
+            deltaMovement.X = 0;
+            return true;
+        }
+        if (deltaMovement.Y > .07f) return true;
+
+        deltaMovement.X += isGoingRight ? -SkinWidth : SkinWidth;
+        deltaMovement.Y = MathF.Abs(MathF.Tan(angle * MathF.PI / 180f) * deltaMovement.X);
+        State.IsMovingUpSlope = true;
+        State.IsCollidingBelow = true;
+        return true;
+    }
+
+    private void MoveVertically(ref Vector2 deltaMovement, float spacing)
+    {
+        var isGoingUp = deltaMovement.Y > 0;
+        var rayDistance = MathF.Abs(deltaMovement.Y) + SkinWidth;
+        var rayDirection = isGoingUp ? Vector2.UnitY : -Vector2.UnitY;
+        var rayOrigin = isGoingUp ? _raycastTopLeft : _raycastBottomLeft;
+        rayOrigin.X += deltaMovement.X;
+        var standingOnDistance = float.MaxValue;
+        var physics = Engine!.Physics;
+
+        for (var i = 0; i < TotalVerticalRays; i++)
+        {
+            var rayVector = new Vector2(rayOrigin.X + i * spacing, rayOrigin.Y);
+            if (!physics.Raycast(rayVector, rayDirection, rayDistance, PlatformMask, out var hit)) continue;
+            if (deltaMovement.Y > 0 && IsOneWay(hit.Collider!)) continue;
+            TestStuck(hit.Collider!);
+
+            if (!isGoingUp)
+            {
+                var verticalDistanceToHit = _transform.Position.Y - hit.Point.Y;
+                if (verticalDistanceToHit < standingOnDistance)
+                {
+                    standingOnDistance = verticalDistanceToHit;
+                    StandingOn = hit.Collider!.SceneObject;
+                }
+            }
+
+            deltaMovement.Y = hit.Point.Y - rayVector.Y;
+            rayDistance = MathF.Abs(deltaMovement.Y);
+            if (isGoingUp)
+            {
+                deltaMovement.Y -= SkinWidth;
+                State.IsCollidingAbove = true;
+            }
+            else
+            {
+                deltaMovement.Y += SkinWidth;
+                State.IsCollidingBelow = true;
+                if (deltaMovement.Y > .0001f) State.IsMovingUpSlope = true;
+            }
+
+            if (rayDistance < StopCastingDistance) break;
+        }
+    }
+
+    /// <summary>Pushes the body out of a wall that overlaps its box on one side.</summary>
+    private void CorrectHorizontalPlacement(BoxCollider2D box, ref Vector2 deltaMovement, bool isRight, float spacing)
+    {
+        var halfWidth = box.Size.X * _localScale.X * .5f;
+        var rayDirection = isRight ? Vector2.UnitX : -Vector2.UnitX;
+        var originX = isRight ? _raycastBottomRight.X - (halfWidth - SkinWidth) : _raycastBottomLeft.X + (halfWidth - SkinWidth);
+        var baseY = _raycastBottomRight.Y;
+        var offset = 0f;
+        var physics = Engine!.Physics;
+
+        for (var i = 1; i < TotalHorizontalRays - 1; i++)
+        {
+            var rayVector = new Vector2(originX + deltaMovement.X, baseY + deltaMovement.Y + i * spacing);
+            if (!physics.Raycast(rayVector, rayDirection, halfWidth, PlatformMask, out var hit)) continue;
+            if (IsOneWay(hit.Collider!)) continue;
+            TestStuck(hit.Collider!);
+            // Measured from where this move puts the body, so a box that ends touching a wall is not pushed into it.
+            var bodyX = _transform.Position.X + deltaMovement.X;
+            offset = isRight ? hit.Point.X - bodyX - halfWidth : halfWidth - (bodyX - hit.Point.X);
+        }
+
+        deltaMovement.X += offset;
+    }
+
+    /// <summary>Follows a slope downwards so that walking down it does not turn into falling.</summary>
+    private void HandleVerticalSlope(ref Vector2 deltaMovement)
+    {
+        var centerOfBody = (_raycastBottomLeft.X + _raycastBottomRight.X) / 2;
+        var slopeDistance = SlopeLimitTangant * (_raycastBottomRight.X - centerOfBody);
+        var slopeRayVector = new Vector2(centerOfBody, _raycastBottomLeft.Y);
+        if (!Engine!.Physics.Raycast(slopeRayVector, -Vector2.UnitY, slopeDistance, PlatformMask, out var hit)) return;
+        TestStuck(hit.Collider!);
+
+        if (SignOf(hit.Normal.X) != SignOf(deltaMovement.X)) return;
+        var angle = AngleFromUp(hit.Normal);
+        if (MathF.Abs(angle) < .0001f) return;
+
+        State.IsMovingDownSlope = true;
+        State.SlopeAngle = angle;
+        deltaMovement.Y = hit.Point.Y - slopeRayVector.Y;
+    }
+
+    private void TestStuck(Collider2D hit)
+    {
+        if (!EnableStuckInsideAnObjectEvent) return;
+        var p = _transform.Position;
+        if (hit.Bounds.Contains(new Vector2(p.X, p.Y))) StuckInsideAnObject?.Invoke();
+    }
+
+    private static bool IsOneWay(Collider2D hit) => hit.SceneObject.GetComponentInChildren<AbleToJumpBeneath>() != null;
+
+    private static float SignOf(float value) => value >= 0 ? 1 : -1;
+
+    private static float AngleFromUp(Vector2 normal) =>
+        MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(normal), Vector2.UnitY), -1f, 1f)) * 180f / MathF.PI;
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        var volume = other.SceneObject.GetComponent<ControllerPhysicsVolume2D>();
+        if (volume != null) _overrideParameters = volume.Parameters;
+    }
+
+    protected override void OnTriggerExit(Collider2D other)
+    {
+        if (other.SceneObject.GetComponent<ControllerPhysicsVolume2D>() != null) _overrideParameters = null;
+    }
+}

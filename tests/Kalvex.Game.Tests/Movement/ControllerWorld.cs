@@ -1,0 +1,96 @@
+using System.Numerics;
+using Kalvex.Game.Movement;
+using Kalvex.Platform;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Game.Tests.Movement;
+
+/// <summary>A headless scene with solid geometry on one layer and controller bodies on another.</summary>
+internal sealed class ControllerWorld
+{
+    public const float Frame = 1f / 60f;
+    public const int SolidLayer = 9;
+    public readonly Engine Engine = new();
+
+    public ControllerWorld()
+    {
+        Engine.Project.Layers.SetName(SolidLayer, "Platforms");
+        Engine.Project.Layers.SetName(8, "Player");
+    }
+
+    public Scene Scene => Engine.Scene;
+
+    /// <summary>A solid box given by its centre and size.</summary>
+    public SceneObject Box(string name, Vector2 centre, Vector2 size)
+    {
+        var obj = new SceneObject(name) { Layer = SolidLayer };
+        obj.Transform.LocalPosition = new Vector3(centre, 0);
+        obj.AddComponent(new BoxCollider2D { Size = size });
+        Scene.Add(obj);
+        return obj;
+    }
+
+    /// <summary>Flat ground whose top surface lies at y = 0.</summary>
+    public SceneObject Ground(float width = 40) => Box("Ground", new Vector2(0, -.5f), new Vector2(width, 1));
+
+    /// <summary>A ramp rising to the right at <paramref name="degrees"/>, starting at (startX, 0).</summary>
+    public SceneObject Ramp(float degrees, float startX, float length = 10)
+    {
+        var rise = MathF.Tan(degrees * MathF.PI / 180f) * length;
+        var obj = new SceneObject("Ramp") { Layer = SolidLayer };
+        obj.AddComponent(new PolygonCollider2D
+        {
+            Points = new[] { new Vector2(startX, 0), new Vector2(startX + length, 0), new Vector2(startX + length, rise) },
+        });
+        Scene.Add(obj);
+        return obj;
+    }
+
+    /// <summary>A 1x1 body whose bottom edge sits at <paramref name="bottom"/>.y.</summary>
+    public CharacterController2D Body(Vector2 bottom, ControllerParameters2D? parameters = null, Action<CharacterController2D>? setup = null)
+    {
+        var obj = new SceneObject("Body") { Layer = 8 };
+        obj.Transform.LocalPosition = new Vector3(bottom.X, bottom.Y + .5f, 0);
+        obj.AddComponent(new BoxCollider2D { Size = Vector2.One });
+        var controller = new CharacterController2D
+        {
+            PlatformMask = LayerMask.FromLayer(SolidLayer),
+            DefaultParameters = parameters ?? new ControllerParameters2D(),
+        };
+        setup?.Invoke(controller);
+        obj.AddComponent(controller);
+        Scene.Add(obj);
+        return controller;
+    }
+
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
+    }
+}
+
+/// <summary>Sets a controller's horizontal speed every frame, as the hero does.</summary>
+internal sealed class Walker : Component
+{
+    public CharacterController2D? Controller;
+    public float Speed;
+
+    protected override void OnUpdate() => Controller?.SetHorizontalForce(Speed);
+
+    public static Walker On(CharacterController2D controller, float speed)
+    {
+        var walker = new Walker { Controller = controller, Speed = speed };
+        controller.SceneObject.AddComponent(walker);
+        return walker;
+    }
+}
+
+/// <summary>Journals the platform messages that a controller sends to the object it stands on.</summary>
+internal sealed class PlatformListener : Component
+{
+    public readonly List<string> Messages = new();
+
+    public void ControllerEnter2D(CharacterController2D controller) => Messages.Add("enter");
+    public void ControllerStay2D(CharacterController2D controller) => Messages.Add("stay");
+    public void ControllerExit2D(CharacterController2D controller) => Messages.Add("exit");
+}
