@@ -25,7 +25,8 @@ public sealed class ComponentTypes
         _assemblies.Add(assembly);
         foreach (var type in LoadableTypes(assembly))
         {
-            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition) continue;
+            // Only public types can be authored; private helpers of other code never clash with content names.
+            if (!type.IsVisible || !typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.IsGenericTypeDefinition) continue;
             Index(type.Name, type);
             if (type.FullName != null) Index(type.FullName, type);
         }
