@@ -1,12 +1,28 @@
+using System.Collections;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
+using Kalvex.Platform.Audio;
+using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Level;
 
-/// <summary>The level's context: reached through <see cref="Instance"/>, it holds the pause state.</summary>
+/// <summary>
+/// The level's context, one per level scene: reached through <see cref="Instance"/>, it owns the
+/// cooperative pause with its menu, the shared one-shot sound source and timed messages.
+/// </summary>
 public sealed class LevelManager : Component
 {
-    private bool isPausing;
+    public CanvasGroup? PauseCanvasGroup;
+    public Canvas? TouchCanvas;
+    public Button? ReturnButton;
+    public Text? MessagesText;
+    public AudioSource? SFXAudioSource;
 
+    private bool isPausing;
+    private Routine? _messageRoutine;
+    private readonly List<Animator> _animators = new();
+
+    /// <summary>The level manager of the current level.</summary>
     public static LevelManager? Instance { get; private set; }
 
     public bool IsPausing => isPausing;
@@ -14,7 +30,85 @@ public sealed class LevelManager : Component
     protected override void OnCreate()
     {
         Instance = this;
+        if (PauseCanvasGroup == null) Engine?.Log.Info("please assign the LevelManager PauseCanvasGroup");
+        SetPauseMenuVisible(false);
     }
 
-    public void pause() => isPausing = !isPausing;
+    protected override void OnDestroyed()
+    {
+        // A scene without a level must not see the old level's pause.
+        if (Instance == this) Instance = null;
+    }
+
+    protected override void OnUpdate()
+    {
+        var input = Engine!.Input;
+        if (input.GetAxisRaw("EscapeGamepad") != 1 && input.GetAxisRaw("EscapeKeyboard") != 1) return;
+        input.ResetInputAxes();
+        if (!isPausing) pause();
+    }
+
+    /// <summary>Pauses; when already paused, resumes instead.</summary>
+    public void pause()
+    {
+        if (isPausing)
+        {
+            ReturnToGame();
+            return;
+        }
+        SetPauseMenuVisible(true);
+        ReturnButton?.Select();
+        isPausing = true;
+        if (TouchCanvas != null) TouchCanvas.Enabled = false;
+        SetAnimatorsEnabled(false);
+    }
+
+    public void ReturnToGame()
+    {
+        SetPauseMenuVisible(false);
+        isPausing = false;
+        if (TouchCanvas != null) TouchCanvas.Enabled = true;
+        SetAnimatorsEnabled(true);
+    }
+
+    /// <summary>Shows <paramref name="message"/> for <paramref name="messageTime"/> seconds of unpaused play.</summary>
+    public void ShowMessages(string message, float messageTime)
+    {
+        if (MessagesText == null)
+        {
+            Engine?.Log.Info("need to set the MessagesText");
+            return;
+        }
+        StopRoutine(_messageRoutine);
+        _messageRoutine = StartRoutine(ShowMessagesCo(MessagesText, message, messageTime));
+    }
+
+    private IEnumerator ShowMessagesCo(Text label, string message, float messageTime)
+    {
+        var remaining = messageTime;
+        label.Value = message;
+        label.Enabled = true;
+        while (remaining > 0)
+        {
+            if (!isPausing) remaining -= Engine!.Time.DeltaTime;
+            yield return null;
+        }
+        label.Value = "";
+        label.Enabled = false;
+    }
+
+    private void SetPauseMenuVisible(bool visible)
+    {
+        if (PauseCanvasGroup == null) return;
+        PauseCanvasGroup.Alpha = visible ? 1 : 0;
+        PauseCanvasGroup.Interactable = visible;
+        PauseCanvasGroup.BlocksRaycasts = visible;
+    }
+
+    private void SetAnimatorsEnabled(bool enabled)
+    {
+        _animators.Clear();
+        SceneObject.Scene?.FindObjectsOfType(_animators);
+        foreach (var animator in _animators) animator.Enabled = enabled;
+    }
 }

@@ -357,3 +357,26 @@ public class CharacterController2DTests
         Assert.Equal(position, body.Transform.Position);
     }
 }
+
+public class CharacterControllerPauseTests
+{
+    [Fact]
+    public void PausedLevelFreezesTheController()
+    {
+        var world = new ControllerWorld();
+        var level = new SceneObject("Level");
+        var manager = level.AddComponent<Kalvex.Game.Level.LevelManager>();
+        world.Scene.Add(level);
+        var body = world.Body(new System.Numerics.Vector2(0, 10));
+        world.Run(3);
+        manager.pause();
+        var position = body.Transform.Position;
+        var velocity = body.Velocity;
+        world.Run(10);
+        Assert.Equal(position, body.Transform.Position);
+        Assert.Equal(velocity, body.Velocity);
+        manager.ReturnToGame();
+        world.Run(1);
+        Assert.NotEqual(position, body.Transform.Position);
+    }
+}
