@@ -11,10 +11,10 @@ public sealed class GeneratedMesh : Renderer
 {
     private Vector2[] _world = new Vector2[16];
 
-    public readonly List<Vector3> Vertices = new();
+    public List<Vector3> Vertices = new();
 
     /// <summary>Each three indices into <see cref="Vertices"/> make one triangle.</summary>
-    public readonly List<int> Triangles = new();
+    public List<int> Triangles = new();
 
     public Color Color = Color.White;
 
