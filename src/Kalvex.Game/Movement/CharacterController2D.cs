@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Physics;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Game.Movement;
 
@@ -274,12 +275,11 @@ public sealed class CharacterController2D : Component
         var rayDistance = MathF.Abs(deltaMovement.X) + SkinWidth;
         var rayDirection = isGoingRight ? Vector2.UnitX : -Vector2.UnitX;
         var rayOrigin = isGoingRight ? _raycastBottomRight : _raycastBottomLeft;
-        var physics = Engine!.Physics;
 
         for (var i = 0; i < TotalHorizontalRays; i++)
         {
             var rayVector = new Vector2(rayOrigin.X, rayOrigin.Y + i * spacing);
-            if (!physics.Raycast(rayVector, rayDirection, rayDistance, PlatformMask, out var hit)) continue;
+            if (!Cast(rayVector, rayDirection, rayDistance, out var hit)) continue;
             if (IsOneWay(hit.Collider!)) continue;
             TestStuck(hit.Collider!);
 
@@ -327,12 +327,11 @@ public sealed class CharacterController2D : Component
         var rayOrigin = isGoingUp ? _raycastTopLeft : _raycastBottomLeft;
         rayOrigin.X += deltaMovement.X;
         var standingOnDistance = float.MaxValue;
-        var physics = Engine!.Physics;
 
         for (var i = 0; i < TotalVerticalRays; i++)
         {
             var rayVector = new Vector2(rayOrigin.X + i * spacing, rayOrigin.Y);
-            if (!physics.Raycast(rayVector, rayDirection, rayDistance, PlatformMask, out var hit)) continue;
+            if (!Cast(rayVector, rayDirection, rayDistance, out var hit)) continue;
             if (deltaMovement.Y > 0 && IsOneWay(hit.Collider!)) continue;
             TestStuck(hit.Collider!);
 
@@ -372,12 +371,11 @@ public sealed class CharacterController2D : Component
         var originX = isRight ? _raycastBottomRight.X - (halfWidth - SkinWidth) : _raycastBottomLeft.X + (halfWidth - SkinWidth);
         var baseY = _raycastBottomRight.Y;
         var offset = 0f;
-        var physics = Engine!.Physics;
 
         for (var i = 1; i < TotalHorizontalRays - 1; i++)
         {
             var rayVector = new Vector2(originX + deltaMovement.X, baseY + deltaMovement.Y + i * spacing);
-            if (!physics.Raycast(rayVector, rayDirection, halfWidth, PlatformMask, out var hit)) continue;
+            if (!Cast(rayVector, rayDirection, halfWidth, out var hit)) continue;
             if (IsOneWay(hit.Collider!)) continue;
             TestStuck(hit.Collider!);
             // Measured from where this move puts the body, so a box that ends touching a wall is not pushed into it.
@@ -394,7 +392,7 @@ public sealed class CharacterController2D : Component
         var centerOfBody = (_raycastBottomLeft.X + _raycastBottomRight.X) / 2;
         var slopeDistance = SlopeLimitTangant * (_raycastBottomRight.X - centerOfBody);
         var slopeRayVector = new Vector2(centerOfBody, _raycastBottomLeft.Y);
-        if (!Engine!.Physics.Raycast(slopeRayVector, -Vector2.UnitY, slopeDistance, PlatformMask, out var hit)) return;
+        if (!Cast(slopeRayVector, -Vector2.UnitY, slopeDistance, out var hit)) return;
         TestStuck(hit.Collider!);
 
         if (SignOf(hit.Normal.X) != SignOf(deltaMovement.X)) return;
@@ -404,6 +402,18 @@ public sealed class CharacterController2D : Component
         State.IsMovingDownSlope = true;
         State.SlopeAngle = angle;
         deltaMovement.Y = hit.Point.Y - slopeRayVector.Y;
+    }
+
+    private static readonly Color RayColor = new(1f, .3f, .3f);
+    private static readonly Color HitColor = new(1f, 1f, .2f);
+
+    /// <summary>One ray against the platform mask, shown in the debug overlay while it is open.</summary>
+    private bool Cast(Vector2 origin, Vector2 direction, float distance, out RaycastHit2D hit)
+    {
+        var engine = Engine!;
+        var found = engine.Physics.Raycast(origin, direction, distance, PlatformMask, out hit);
+        if (engine.DebugDraw.Enabled) engine.DebugDraw.Ray(origin, direction * (found ? hit.Distance : distance), found ? HitColor : RayColor);
+        return found;
     }
 
     private void TestStuck(Collider2D hit)
