@@ -1,14 +1,27 @@
+using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Application;
+using Kalvex.Platform.Content;
+using Kalvex.Platform.Input;
+using Kalvex.Platform.Physics;
 using Kalvex.Platform.Raylib;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Storage;
 
 namespace Kalvex;
 
 internal static class Program
 {
-    private const string FirstScene = "scn_Intro";
-    private const float HeadlessFrameSeconds = 1f / 60f;
+    /// <summary>The scene a start without --scene opens.</summary>
+    private const string FirstScene = "Playground";
+
+    private const string LogFileName = "kalvex.log";
+    private const string InputSettingsFileName = "input.json";
+
+    /// <summary>Headless runs, recordings and replays advance every frame by this, so the same input gives the same run.</summary>
+    private const float FixedFrameSeconds = 1f / 60f;
+
+    private const int NoContent = 1;
     private const int BadUsage = 2;
 
     private static int Main(string[] args)
@@ -27,38 +40,92 @@ internal static class Program
         }
 
         var log = Log.Console();
-        NoteOptionsNotWiredYet(options, log);
-        var engine = new Engine(log);
-        // Content loading replaces this one line with the scene source that reads content/scenes.
-        engine.SceneSource = new DemoSceneSource();
-        engine.LoadSceneNow(options.Scene ?? FirstScene);
+        OpenDataFolder(options.DataDir, log);
+        var contentRoot = ContentLibrary.FindContentRoot();
+        if (contentRoot == null || !Directory.Exists(contentRoot))
+        {
+            log.Error(contentRoot == null
+                ? $"no content folder found: none of the folders above {AppContext.BaseDirectory} holds content/project.json; set {ContentLibrary.RootVariable} to the content folder"
+                : $"the content folder {contentRoot} named by {ContentLibrary.RootVariable} does not exist");
+            return NoContent;
+        }
 
+        var engine = CreateEngine(contentRoot, options, log);
+        engine.LoadSceneNow(options.Scene ?? FirstScene);
         if (options.Headless) RunHeadless(engine, options);
         else RunInWindow(engine, options);
         return 0;
     }
 
+    /// <summary>Creates the per-user data folder and starts the log file there; without it the game runs on with the console log only.</summary>
+    private static void OpenDataFolder(string? explicitPath, Log log)
+    {
+        var folder = DataFolder.Resolve(explicitPath);
+        try
+        {
+            Directory.CreateDirectory(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"cannot create the data folder {folder}: {e.Message}");
+            return;
+        }
+        log.AddFile(Path.Combine(folder, LogFileName));
+        log.Info($"data folder: {folder}");
+    }
+
+    private static Engine CreateEngine(string contentRoot, LaunchOptions options, Log log)
+    {
+        var library = new ContentLibrary(contentRoot, log);
+        // Named here so the game assembly is loaded before content asks for its component types.
+        library.Types.AddAssembly(typeof(CharacterController2D).Assembly);
+        var engine = new Engine(log, library.Project) { SceneSource = library };
+        engine.Input.Settings = InputSettings.Load(Path.Combine(contentRoot, InputSettingsFileName), log);
+        engine.Audio.Mute = options.Mute;
+        engine.DebugDraw.Add(new ColliderDebugDrawing(engine.Physics));
+        return engine;
+    }
+
     /// <summary>No window and no raylib call at all: fixed frame time, drawing recorded and dropped.</summary>
     private static void RunHeadless(Engine engine, LaunchOptions options)
     {
+        using var recorder = AttachInput(engine, options, new ScriptedInputDevice());
         var host = new GameHost(engine, new HeadlessGraphicsDevice(), new HeadlessScreen());
-        host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = HeadlessFrameSeconds });
+        host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = FixedFrameSeconds });
     }
 
     private static void RunInWindow(Engine engine, LaunchOptions options)
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, fullScreen: options.WindowMode == WindowMode.FullScreen);
+        using var recorder = AttachInput(engine, options, new RaylibInputDevice());
         var host = new GameHost(engine, device, new RaylibScreen());
-        // Input devices and the UI hook in beside this one.
         host.AddFrameHook(new RaylibDebugToggle());
-        host.Run(new HostRunOptions { MaxFrames = options.Frames, ScreenshotPath = options.Screenshot });
+        var deterministic = options.Record != null || options.Replay != null;
+        host.Run(new HostRunOptions
+        {
+            MaxFrames = options.Frames,
+            ScreenshotPath = options.Screenshot,
+            FixedDeltaTime = deterministic ? FixedFrameSeconds : null,
+        });
     }
 
-    private static void NoteOptionsNotWiredYet(LaunchOptions options, Log log)
+    /// <summary>
+    /// The game reads the replay when there is one, otherwise the live device; with --record a
+    /// recorder passes that input through and writes it down. Returns the recorder to close at the end.
+    /// </summary>
+    private static InputRecordingWriter? AttachInput(Engine engine, LaunchOptions options, IInputDevice live)
     {
-        if (options.Record != null) log.Info($"note: --record {options.Record} is accepted but input recording is not wired in yet");
-        if (options.Replay != null) log.Info($"note: --replay {options.Replay} is accepted but input playback is not wired in yet");
-        if (options.Mute) log.Info("note: --mute is accepted; there is no sound output yet");
-        if (options.DataDir != null) log.Info($"note: --data-dir {options.DataDir} is accepted but nothing is stored there yet");
+        var log = engine.Log;
+        var device = live;
+        if (options.Replay != null)
+        {
+            var recording = InputRecording.Load(options.Replay, log);
+            log.Info($"replaying {recording.Steps.Count} input steps from {options.Replay}");
+            device = new InputRecordingReplay(recording);
+        }
+        var recorder = options.Record != null ? InputRecordingWriter.Create(options.Record, device, log) : null;
+        if (recorder != null) log.Info($"recording input to {options.Record}");
+        engine.Input.Device = recorder ?? device;
+        return recorder;
     }
 }

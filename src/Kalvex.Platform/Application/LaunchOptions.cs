@@ -19,9 +19,9 @@ public sealed record LaunchOptions
           --headless          run without a window (fixed frame time, no drawing to screen)
           --frames N          stop after N frames
           --screenshot FILE   with --frames and a window: write a PNG of the last frame
-          --data-dir DIR      use DIR as the per-user data folder
-          --record FILE       record the input of this run to FILE
-          --replay FILE       play back input recorded in FILE
+          --data-dir DIR      use DIR as the per-user data folder (log file, settings)
+          --record FILE       record the input of this run to FILE (frames fixed at 1/60 s)
+          --replay FILE       play back input recorded in FILE (frames fixed at 1/60 s)
           --windowed          start in a window
           --fullscreen        start full screen
           --mute              no sound
@@ -101,7 +101,7 @@ public sealed record LaunchOptions
     {
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen")) return "--windowed and --fullscreen exclude each other";
         if (o.Screenshot != null && o.Frames == 0) return "--screenshot needs --frames N (the screenshot is of frame N)";
-        if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless";
+        if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb (xvfb-run -a dotnet run --project src/Kalvex -- ...)";
         if (o.Record != null && o.Record == o.Replay) return "--record and --replay cannot use the same file";
         return null;
     }

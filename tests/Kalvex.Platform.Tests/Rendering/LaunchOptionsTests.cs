@@ -37,7 +37,7 @@ public class LaunchOptionsTests
     [InlineData("--frames 10 --frames 20", "--frames is given more than once")]
     [InlineData("--windowed --fullscreen", "--windowed and --fullscreen exclude each other")]
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
-    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb")]
     [InlineData("--record a.kxr --replay a.kxr", "cannot use the same file")]
     public void InvalidCommandLinesSayWhatIsWrong(string commandLine, string message)
     {
@@ -45,6 +45,25 @@ public class LaunchOptionsTests
 
         Assert.Null(options);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("--scene NAME")]
+    [InlineData("--headless")]
+    [InlineData("--frames N")]
+    [InlineData("--screenshot FILE")]
+    [InlineData("--data-dir DIR")]
+    [InlineData("--record FILE")]
+    [InlineData("--replay FILE")]
+    [InlineData("--windowed")]
+    [InlineData("--fullscreen")]
+    [InlineData("--mute")]
+    [InlineData("--help")]
+    public void HelpGivesEveryOptionOneLine(string option)
+    {
+        var lines = LaunchOptions.Usage.Split('\n');
+
+        Assert.Single(lines, line => line.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
     }
 
     private static string[] Split(string commandLine) =>
