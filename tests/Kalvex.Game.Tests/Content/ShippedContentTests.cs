@@ -2,6 +2,7 @@ using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Content;
+using Kalvex.Platform.Input;
 
 namespace Kalvex.Game.Tests.Content;
 
@@ -39,5 +40,35 @@ public class ShippedContentTests
         Assert.Equal(2f, body.Transform.Position.Y, 1e-3f);
         Assert.NotNull(LevelManager.Instance);
         Assert.Empty(lines);
+    }
+
+    [Fact]
+    public void APersonCanWalkThePlayground()
+    {
+        var log = new Log();
+        var library = Open(log);
+        var engine = new Engine(log, library.Project) { SceneSource = library };
+        var keys = new ScriptedInputDevice();
+        engine.Input.Device = keys;
+        engine.LoadSceneNow("Playground");
+        var body = engine.Scene.Find("Player")!.GetComponent<CharacterController2D>()!;
+        void Run(int frames)
+        {
+            for (var i = 0; i < frames; i++) engine.Frame(1f / 60f);
+        }
+
+        // Walking right stops at the foot of the 45-degree hill, which is too steep to climb.
+        keys.Hold(KeyCode.RightArrow);
+        Run(120);
+        Assert.InRange(body.Transform.Position.X, 11f, 12.5f);
+        Assert.True(body.State.IsGrounded);
+
+        // A jump clears it; walking on goes down the far side, up the gentle ramp and into the shaft.
+        keys.Hold(KeyCode.X);
+        Run(20);
+        keys.Release(KeyCode.X);
+        Run(150);
+        Assert.True(body.Transform.Position.X > 27, $"stopped at {body.Transform.Position}");
+        Assert.Equal(-5, body.Parameters.Gravity);
     }
 }
