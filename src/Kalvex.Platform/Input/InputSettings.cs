@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kalvex.Platform.Content;
 
 namespace Kalvex.Platform.Input;
 
@@ -8,8 +9,6 @@ namespace Kalvex.Platform.Input;
 /// </summary>
 public sealed class InputSettings
 {
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     private static readonly HashSet<string> EntryFields =
         ["name", "positive", "negative", "altPositive", "altNegative", "axis", "joystick", "invert", "deadZone"];
 
@@ -37,7 +36,7 @@ public sealed class InputSettings
     {
         try
         {
-            using var doc = JsonDocument.Parse(json, JsonOptions);
+            using var doc = JsonDocument.Parse(json, ContentJson.Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object
                 || !doc.RootElement.TryGetProperty("axes", out var axes)
                 || axes.ValueKind != JsonValueKind.Array)
