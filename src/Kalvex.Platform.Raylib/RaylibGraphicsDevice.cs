@@ -30,16 +30,33 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Opens the window. Escape does not close it: the game uses that key.</summary>
-    public static RaylibGraphicsDevice Open(Log log, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight, string title = "Kalvex")
+    /// <summary>Opens the window; null (and one log line) when the system has no display to open it on.</summary>
+    public static RaylibGraphicsDevice? Open(Log log, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight, string title = "Kalvex")
     {
+        const string noWindow = "cannot open a window (is there a display?); run with --headless, or under Xvfb for screenshots";
+        // Without a display raylib's window set-up fails in a way that takes the process down, so ask first.
+        if (OperatingSystem.IsLinux() && !HasDisplay())
+        {
+            log.Error(noWindow);
+            return null;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(width, height, title);
+        if (!RL.IsWindowReady())
+        {
+            log.Error(noWindow);
+            return null;
+        }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
         if (fullScreen) RL.ToggleFullscreen();
         return new RaylibGraphicsDevice(log, title);
     }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     public Vector2 ScreenSize { get; private set; } = new(DefaultWidth, DefaultHeight);
 

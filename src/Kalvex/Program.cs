@@ -22,6 +22,7 @@ internal static class Program
     private const float FixedFrameSeconds = 1f / 60f;
 
     private const int NoContent = 1;
+    private const int NoWindow = 1;
     private const int BadUsage = 2;
 
     private static int Main(string[] args)
@@ -52,8 +53,8 @@ internal static class Program
 
         var engine = CreateEngine(contentRoot, options, log);
         engine.LoadSceneNow(options.Scene ?? FirstScene);
-        if (options.Headless) RunHeadless(engine, options);
-        else RunInWindow(engine, options);
+        if (!options.Headless) return RunInWindow(engine, options);
+        RunHeadless(engine, options);
         return 0;
     }
 
@@ -94,9 +95,10 @@ internal static class Program
         host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = FixedFrameSeconds });
     }
 
-    private static void RunInWindow(Engine engine, LaunchOptions options)
+    private static int RunInWindow(Engine engine, LaunchOptions options)
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, fullScreen: options.WindowMode == WindowMode.FullScreen);
+        if (device == null) return NoWindow;
         using var recorder = AttachInput(engine, options, new RaylibInputDevice());
         var host = new GameHost(engine, device, new RaylibScreen());
         host.AddFrameHook(new RaylibDebugToggle());
@@ -107,6 +109,7 @@ internal static class Program
             ScreenshotPath = options.Screenshot,
             FixedDeltaTime = deterministic ? FixedFrameSeconds : null,
         });
+        return 0;
     }
 
     /// <summary>
