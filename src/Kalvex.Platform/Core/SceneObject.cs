@@ -82,12 +82,6 @@ public sealed class SceneObject
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)

@@ -152,25 +152,11 @@ public sealed class Transform
     /// <summary>Slash-separated names from the root down to this transform.</summary>
     public string Path => Parent == null ? SceneObject.Name : Parent.Path + "/" + SceneObject.Name;
 
-    public bool IsChildOf(Transform other)
-    {
-        for (var t = this; t != null; t = t.Parent)
-            if (t == other) return true;
-        return false;
-    }
-
     /// <summary>Leaves the parent without any notification; used when a destroyed tree is taken out.</summary>
     internal void SetParentDetached()
     {
         Parent?._children.Remove(this);
         Parent = null;
-    }
-
-    internal void SetSiblingIndex(int index)
-    {
-        if (Parent == null) return;
-        Parent._children.Remove(this);
-        Parent._children.Insert(Math.Clamp(index, 0, Parent._children.Count), this);
     }
 
     private static float Divide(float a, float b) => b == 0 ? a : a / b;
