@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Kalvex.Platform.Storage;
 
 namespace Kalvex.Platform.Input;
 
@@ -74,17 +75,8 @@ public sealed class InputRecording
     /// <summary>Reads a recording file; one that cannot be read is one log line and an empty recording.</summary>
     public static InputRecording Load(string path, Log log)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"input recording {path} not read ({e.Message}); replaying nothing");
-            return new InputRecording(Array.Empty<InputRecordingStep>());
-        }
-        return Parse(text, log, path);
+        var text = TextFile.ReadOrWarn(path, "input recording", "replaying nothing", log);
+        return text == null ? new InputRecording(Array.Empty<InputRecordingStep>()) : Parse(text, log, path);
     }
 
     public static InputRecording Parse(string text, Log log, string source = "input recording")

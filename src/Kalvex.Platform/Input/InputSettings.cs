@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kalvex.Platform.Content;
+using Kalvex.Platform.Storage;
 
 namespace Kalvex.Platform.Input;
 
@@ -18,17 +19,8 @@ public sealed class InputSettings
 
     public static InputSettings Load(string path, Log log)
     {
-        string json;
-        try
-        {
-            json = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warning($"input settings {path} not read ({e.Message}); using the built-in axes");
-            return CreateDefault();
-        }
-        return Parse(json, log, path);
+        var json = TextFile.ReadOrWarn(path, "input settings", "using the built-in axes", log);
+        return json == null ? CreateDefault() : Parse(json, log, path);
     }
 
     /// <summary>Reads the JSON form; problems in one entry are logged and the rest still load.</summary>
