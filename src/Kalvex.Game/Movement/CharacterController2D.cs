@@ -66,9 +66,6 @@ public sealed class CharacterController2D : Component
         ? _jumpIn <= 0
         : State.IsGrounded;
 
-    /// <summary>The boxes of the body, for debug drawing.</summary>
-    public IReadOnlyList<BoxCollider2D> Boxes => _boxColliders;
-
     protected override void OnCreate()
     {
         HandleCollisions = true;

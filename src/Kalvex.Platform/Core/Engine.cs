@@ -101,7 +101,6 @@ public sealed class Engine
         _physicsAccumulator += Time.DeltaTime;
         var frameDelta = Time.DeltaTime;
         var steps = 0;
-        Time.InPhysicsStep = true;
         Time.DeltaTime = Time.FixedDeltaTime;
         while (_physicsAccumulator >= Time.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
         {
@@ -113,7 +112,6 @@ public sealed class Engine
         }
         // A long stall is dropped rather than replayed as a burst of steps.
         if (steps == MaxPhysicsStepsPerFrame) _physicsAccumulator = 0;
-        Time.InPhysicsStep = false;
         Time.DeltaTime = frameDelta;
     }
 

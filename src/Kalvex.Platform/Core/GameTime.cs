@@ -26,7 +26,4 @@ public sealed class GameTime
 
     /// <summary>Longest frame the game advances by, so a stall does not throw bodies through walls.</summary>
     public float MaximumDeltaTime { get; set; } = 1f / 3f;
-
-    /// <summary>True while physics steps run, so components can tell which clock applies.</summary>
-    public bool InPhysicsStep { get; internal set; }
 }
