@@ -1,0 +1,96 @@
+using Kalvex.Game.Presentation;
+using Kalvex.Platform;
+using Kalvex.Platform.Audio;
+
+namespace Kalvex.Game.Tests.Presentation;
+
+public class ChangeAudioSourceClipTests
+{
+    private static readonly AudioClip Calm = new("calm", 30f);
+    private static readonly AudioClip Battle = new("battle", 30f);
+
+    private readonly Engine _engine = new();
+    private readonly List<string> _log;
+    private readonly AudioSource _source;
+
+    public ChangeAudioSourceClipTests()
+    {
+        _log = _engine.Log.Capture();
+        _source = _engine.Scene.CreateObject("Music").AddComponent<AudioSource>();
+    }
+
+    private ChangeAudioSourceClip Changer(bool withSource = true, bool withList = true)
+    {
+        var changer = new ChangeAudioSourceClip
+        {
+            _AudioSource = withSource ? _source : null,
+            NewClips = withList ? new List<AudioClip?> { Calm, null, Battle } : null,
+        };
+        var obj = new SceneObject("Music Switch");
+        obj.AddComponent(changer);
+        _engine.Scene.Add(obj);
+        _engine.Frame(.1f);
+        return changer;
+    }
+
+    [Fact]
+    public void ChangeClipPlaysTheClipAtTheIndex()
+    {
+        var changer = Changer();
+        Assert.True(changer.ChangeClip(2));
+        Assert.Same(Battle, _source.Clip);
+        Assert.True(_source.IsPlaying);
+
+        // A UI control passes the index through a named message.
+        changer.SceneObject.SendMessage(nameof(ChangeAudioSourceClip.ChangeClip), 0);
+        Assert.Same(Calm, _source.Clip);
+    }
+
+    [Theory]
+    [InlineData(3, true, true, 0)] // the list's length
+    [InlineData(-1, true, true, 0)]
+    [InlineData(1, true, true, 0)] // an empty entry
+    [InlineData(0, false, true, 0)]
+    [InlineData(0, true, false, 0)]
+    [InlineData(0, true, true, 1)] // not driven by code
+    public void ChangeClipRefusesWithoutAClipOrASource(int index, bool withSource, bool withList, int changeBy)
+    {
+        var changer = Changer(withSource, withList);
+        changer._ChangeBy = (ChangeAudioSourceClip.ChangeBy)changeBy;
+        Assert.False(changer.ChangeClip(index));
+        Assert.Null(_source.Clip);
+        Assert.False(_source.IsPlaying);
+    }
+
+    [Fact]
+    public void StartNamesTheMissingParts()
+    {
+        Changer(withSource: false, withList: false);
+        Assert.Equal(new[] { "Music Switch please set the _AudioSource", "Music Switch please set the NewClip" }, _log);
+    }
+}
+
+public class DestroyAudioSourceTests
+{
+    [Fact]
+    public void TheObjectGoesOnlyAfterItsSoundHasPlayed()
+    {
+        var engine = new Engine();
+        var obj = engine.Scene.CreateObject("Sfx");
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("hit", .25f);
+        obj.AddComponent<DestroyAudioSource>();
+
+        // Waiting: a source that never starts stays.
+        for (var i = 0; i < 50; i++) engine.Frame(.1f);
+        Assert.False(obj.IsDestroyed);
+
+        source.Play();
+        engine.Frame(.1f);
+        engine.Frame(.1f);
+        Assert.False(obj.IsDestroyed);
+        // The clip ends in the third frame, and the object goes with it.
+        engine.Frame(.1f);
+        Assert.True(obj.IsDestroyed);
+    }
+}
