@@ -41,11 +41,11 @@ public sealed class SoundFader : Component
     private bool actionStarted;
     private float startVolume;
 
-    /// <summary>Starts a code-driven fader that has not acted yet; false otherwise.</summary>
+    /// <summary>Starts a code-driven fader that has not acted yet; false otherwise, and for a fader without a source.</summary>
     public bool FadeByCode()
     {
-        if (_FadeBy != FadeBy.Code || actionStarted) return false;
-        StartFade();
+        if (_FadeBy != FadeBy.Code || actionStarted || SoundSource == null) return false;
+        StartFade(SoundSource);
         return true;
     }
 
@@ -57,16 +57,14 @@ public sealed class SoundFader : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (_FadeBy == FadeBy.TriggerEvent && !actionStarted) StartFade();
+        if (_FadeBy == FadeBy.TriggerEvent && !actionStarted && SoundSource != null) StartFade(SoundSource);
     }
 
-    private void StartFade()
+    private void StartFade(AudioSource source)
     {
-        // A fader without a source has nothing to fade; it still counts as having acted.
+        startVolume = source.Volume;
+        StartRoutine(FadeRoutine(source, FadeType));
         actionStarted = true;
-        if (SoundSource == null) return;
-        startVolume = SoundSource.Volume;
-        StartRoutine(FadeRoutine(SoundSource, FadeType));
     }
 
     /// <summary>Runs on unpaused and paused frames alike; the volume ends one step short of the target.</summary>

@@ -7,7 +7,7 @@ using Kalvex.Platform.Physics;
 
 namespace Kalvex.Game.Tests.Presentation;
 
-public class SoundFaderTests
+public class SoundFaderTests : IDisposable
 {
     // Binary fractions keep the interpolated volumes exact.
     private const float Frame = .125f;
@@ -21,6 +21,9 @@ public class SoundFaderTests
         _music.Clip = new AudioClip("theme", 60f);
         _engine.Frame(Frame);
     }
+
+    /// <summary>Unloading the scene takes the level manager with it, so no later test sees its pause.</summary>
+    public void Dispose() => _engine.NewScene("Empty");
 
     private SoundFader Fader(SoundFader.FadeBy by, SoundFader.Fade fade = SoundFader.Fade.FadeOut, float fadeTime = .5f, float lastVolume = 1f)
     {
@@ -100,6 +103,17 @@ public class SoundFaderTests
         Assert.Equal(1f, _music.Volume);
 
         Assert.True(fader.FadeByCode());
+        Assert.False(fader.FadeByCode());
+    }
+
+    [Fact]
+    public void AFaderWithoutASourceSaysSoAndNeverActs()
+    {
+        var log = _engine.Log.Capture();
+        var fader = new SoundFader { _FadeBy = SoundFader.FadeBy.Code };
+        _engine.Scene.CreateObject("Silent").AddComponent(fader);
+        _engine.Frame(Frame);
+        Assert.Equal(new[] { "Silent please set the SoundSource" }, log);
         Assert.False(fader.FadeByCode());
     }
 }

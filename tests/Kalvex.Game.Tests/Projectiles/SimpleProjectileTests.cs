@@ -6,9 +6,14 @@ using Kalvex.Platform.Audio;
 
 namespace Kalvex.Game.Tests.Projectiles;
 
-public class SimpleProjectileTests
+public class SimpleProjectileTests : IDisposable
 {
+    private readonly ShotWorld _world = new();
+
     private static readonly AudioClip Hit = new("hit", .5f);
+
+    /// <summary>Unloading the scene takes the level manager with it, so no later test sees its pause.</summary>
+    public void Dispose() => _world.Engine.NewScene("Empty");
 
     /// <summary>A shot that stays put, so contacts are the only thing that can end it.</summary>
     private static void Parked(SimpleProjectile shot) => shot.Speed = 0;
@@ -16,12 +21,11 @@ public class SimpleProjectileTests
     [Fact]
     public void TheOwnerIsPassedThroughWithoutAnyCall()
     {
-        var world = new ShotWorld();
         var shooter = new TrackingShooter();
         var damage = new DamageTaker();
-        var owner = world.Box("Robot", ShotWorld.Enemies, Vector2.Zero, shooter, damage);
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, owner, setup: Parked);
-        world.Run(3);
+        var owner = _world.Box("Robot", ShotWorld.Enemies, Vector2.Zero, shooter, damage);
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, owner, setup: Parked);
+        _world.Run(3);
         Assert.False(shot.SceneObject.IsDestroying);
         Assert.Empty(damage.Hits);
         Assert.Empty(shooter.Removed);
@@ -30,11 +34,10 @@ public class SimpleProjectileTests
     [Fact]
     public void ALayerOutsideTheMaskIsPassedThrough()
     {
-        var world = new ShotWorld();
         var damage = new DamageTaker();
-        world.Box("Hero", ShotWorld.Player, Vector2.Zero, damage);
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, world.Shooter(), setup: Parked);
-        world.Run(3);
+        _world.Box("Hero", ShotWorld.Player, Vector2.Zero, damage);
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: Parked);
+        _world.Run(3);
         Assert.False(shot.SceneObject.IsDestroying);
         Assert.Empty(damage.Hits);
     }
@@ -44,11 +47,10 @@ public class SimpleProjectileTests
     [InlineData("Shot", false)] // something named like the shot counts as a copy of its template
     public void WhatTakesDamageGetsTheDamageAndTheShotEndsUnlessTheNamesMatch(string targetName, bool shotEnds)
     {
-        var world = new ShotWorld();
         var damage = new DamageTaker();
-        world.Box(targetName, ShotWorld.Enemies, Vector2.Zero, damage);
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, world.Shooter(), setup: Parked);
-        world.Run(1);
+        _world.Box(targetName, ShotWorld.Enemies, Vector2.Zero, damage);
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: Parked);
+        _world.Run(1);
         Assert.Equal(new[] { (3, shot.SceneObject) }, damage.Hits);
         Assert.Equal(shotEnds, shot.SceneObject.IsDestroying);
     }
@@ -59,10 +61,9 @@ public class SimpleProjectileTests
     [InlineData("Shot", ShotWorld.Platforms, false)]
     public void AnythingElseInTheMaskEndsTheShotUnlessTheNamesMatch(string name, int layer, bool shotEnds)
     {
-        var world = new ShotWorld();
-        world.Box(name, layer, Vector2.Zero);
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, world.Shooter(), setup: Parked);
-        world.Run(1);
+        _world.Box(name, layer, Vector2.Zero);
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: Parked);
+        _world.Run(1);
         Assert.Equal(shotEnds, shot.SceneObject.IsDestroying);
     }
 
@@ -71,35 +72,33 @@ public class SimpleProjectileTests
     [InlineData("Shot", "Enemy Shot")]
     public void TwoShotsThatMeetRemoveEachOther(string first, string second)
     {
-        var world = new ShotWorld();
         var effect = ShotWorld.EffectTemplate();
-        var a = world.Shot(new Vector2(-.5f, 0), Vector2.UnitX, world.Shooter(), first, s => s.DestroyedEffect = effect);
-        var b = world.Shot(new Vector2(.5f, 0), -Vector2.UnitX, world.Shooter(), second, s => s.DestroyedEffect = effect);
-        world.Run(2);
+        var a = _world.Shot(new Vector2(-.5f, 0), Vector2.UnitX, _world.Shooter(), first, s => s.DestroyedEffect = effect);
+        var b = _world.Shot(new Vector2(.5f, 0), -Vector2.UnitX, _world.Shooter(), second, s => s.DestroyedEffect = effect);
+        _world.Run(2);
         Assert.True(a.SceneObject.IsDestroyed);
         Assert.True(b.SceneObject.IsDestroyed);
         // Each ended once, through its own end routine.
-        Assert.Equal(2, world.Scene.Roots.Count(o => o.Name == "Spark"));
+        Assert.Equal(2, _world.Scene.Roots.Count(o => o.Name == "Spark"));
     }
 
     [Fact]
     public void APauseStopsFlightAndAgeingAndResumeContinues()
     {
-        var world = new ShotWorld();
-        var level = world.Scene.CreateObject("Level").AddComponent<LevelManager>();
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, world.Shooter(), setup: s => s.TimeToLive = 1);
-        world.Run(2);
+        var level = _world.Scene.CreateObject("Level").AddComponent<LevelManager>();
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: s => s.TimeToLive = 1);
+        _world.Run(2);
         Assert.Equal((1f, .75f), (shot.Transform.Position.X, shot.TimeToLive));
 
         level.pause();
-        world.Run(20);
+        _world.Run(20);
         Assert.Equal((1f, .75f), (shot.Transform.Position.X, shot.TimeToLive));
 
         level.ReturnToGame();
-        world.Run(5);
+        _world.Run(5);
         Assert.Equal((3.5f, .125f), (shot.Transform.Position.X, shot.TimeToLive));
         Assert.False(shot.SceneObject.IsDestroying);
-        world.Run(1);
+        _world.Run(1);
         Assert.True(shot.SceneObject.IsDestroyed);
     }
 
@@ -108,15 +107,14 @@ public class SimpleProjectileTests
     [InlineData(-1f)]
     public void NoLifetimeEndsTheShotInItsFirstUnpausedFrameBeforeItMoves(float timeToLive)
     {
-        var world = new ShotWorld();
-        var level = world.Scene.CreateObject("Level").AddComponent<LevelManager>();
+        var level = _world.Scene.CreateObject("Level").AddComponent<LevelManager>();
         level.pause();
-        var shot = world.Shot(new Vector2(2, 0), Vector2.UnitX, world.Shooter(), setup: s => s.TimeToLive = timeToLive);
-        world.Run(3);
+        var shot = _world.Shot(new Vector2(2, 0), Vector2.UnitX, _world.Shooter(), setup: s => s.TimeToLive = timeToLive);
+        _world.Run(3);
         Assert.False(shot.SceneObject.IsDestroying);
 
         level.ReturnToGame();
-        world.Run(1);
+        _world.Run(1);
         Assert.True(shot.SceneObject.IsDestroyed);
         Assert.Equal(new Vector3(2, 0, 0), shot.Transform.Position);
     }
@@ -129,9 +127,8 @@ public class SimpleProjectileTests
     [InlineData(1, 0, 8, 2)] // vertical speed of the shooter does not count
     public void FlightSpeedAddsTheSizeOfTheShootersHorizontalSpeed(float direction, float shooterX, float shooterY, float expectedX)
     {
-        var world = new ShotWorld();
-        var shot = world.Shot(Vector2.Zero, new Vector2(direction, 0), world.Shooter(), initialVelocity: new Vector2(shooterX, shooterY));
-        world.Run(4); // half a second at Speed 4
+        var shot = _world.Shot(Vector2.Zero, new Vector2(direction, 0), _world.Shooter(), initialVelocity: new Vector2(shooterX, shooterY));
+        _world.Run(4); // half a second at Speed 4
         Assert.Equal(new Vector3(expectedX, 0, 0), shot.Transform.Position);
     }
 
@@ -142,16 +139,15 @@ public class SimpleProjectileTests
     [InlineData(false, -1, 0)]
     public void TheEndEffectOfAPlayerShotSitsOneUnitBackTowardsTheShooter(bool isPlayerShot, float direction, float offset)
     {
-        var world = new ShotWorld();
-        var shot = world.Shot(new Vector2(5, 2), new Vector2(direction, 0), world.Shooter(), setup: s =>
+        var shot = _world.Shot(new Vector2(5, 2), new Vector2(direction, 0), _world.Shooter(), setup: s =>
         {
             s.Speed = 0;
             s.TimeToLive = .1f;
             s.IsPlayerProjectile = isPlayerShot;
             s.DestroyedEffect = ShotWorld.EffectTemplate();
         });
-        world.Run(1);
-        var effect = world.Scene.Find("Spark")!;
+        _world.Run(1);
+        var effect = _world.Scene.Find("Spark")!;
         Assert.Equal(new Vector3(5 + offset, 2, 0), effect.Transform.Position);
         Assert.Equal(shot.Transform.Rotation, effect.Transform.Rotation);
     }
@@ -163,8 +159,7 @@ public class SimpleProjectileTests
     [InlineData(false, false)]
     public void TheEndSoundNeedsBothTheTemplateAndTheClip(bool hasTemplate, bool hasClip)
     {
-        var world = new ShotWorld();
-        var shot = world.Shot(new Vector2(3, 1), Vector2.UnitX, world.Shooter(), setup: s =>
+        var shot = _world.Shot(new Vector2(3, 1), Vector2.UnitX, _world.Shooter(), setup: s =>
         {
             s.Speed = 0;
             s.TimeToLive = .1f;
@@ -172,9 +167,9 @@ public class SimpleProjectileTests
             s.sfxAudioSource = hasTemplate ? ShotWorld.SoundTemplate() : null;
             s.DestroySound = hasClip ? Hit : null;
         });
-        world.Run(1);
+        _world.Run(1);
 
-        var sound = world.Scene.Find("Sfx")?.GetComponent<AudioSource>();
+        var sound = _world.Scene.Find("Sfx")?.GetComponent<AudioSource>();
         if (hasTemplate && hasClip)
         {
             Assert.NotNull(sound);
@@ -183,7 +178,7 @@ public class SimpleProjectileTests
             Assert.Equal(new Vector3(3, 1, 0), sound.Transform.Position);
         }
         else Assert.Null(sound);
-        Assert.NotNull(world.Scene.Find("Spark"));
+        Assert.NotNull(_world.Scene.Find("Spark"));
         Assert.True(shot.SceneObject.IsDestroyed);
     }
 
@@ -200,64 +195,61 @@ public class SimpleProjectileTests
     [InlineData(OwnerKind.Gone)]
     public void EveryEndTellsATrackingOwnerAndOtherwiseJustRemovesTheShot(OwnerKind kind)
     {
-        var world = new ShotWorld();
         var shooter = new TrackingShooter();
-        var owner = world.Shooter(kind == OwnerKind.NotTracking ? null : shooter);
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, owner, setup: s => s.TimeToLive = .2f);
+        var owner = _world.Shooter(kind == OwnerKind.NotTracking ? null : shooter);
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, owner, setup: s => s.TimeToLive = .2f);
         if (kind == OwnerKind.Gone)
         {
-            world.Scene.Destroy(owner);
-            world.Run(1);
+            _world.Scene.Destroy(owner);
+            _world.Run(1);
         }
-        world.Run(2);
+        _world.Run(2);
         Assert.True(shot.SceneObject.IsDestroyed);
         Assert.Equal(kind == OwnerKind.Tracking ? new Projectile[] { shot } : Array.Empty<Projectile>(), shooter.Removed);
-        Assert.Empty(world.Log);
+        Assert.Empty(_world.Log);
     }
 
     [Fact]
     public void TakeDamageEndsTheShotWithEffectAndSound()
     {
-        var world = new ShotWorld();
-        var shot = world.Shot(Vector2.Zero, Vector2.UnitX, world.Shooter(), setup: s =>
+        var shot = _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: s =>
         {
             s.DestroyedEffect = ShotWorld.EffectTemplate();
             s.sfxAudioSource = ShotWorld.SoundTemplate();
             s.DestroySound = Hit;
         });
-        shot.TakeDamage(0, world.Shooter());
-        world.Run(1);
+        shot.TakeDamage(0, _world.Shooter());
+        _world.Run(1);
         Assert.True(shot.SceneObject.IsDestroyed);
-        Assert.NotNull(world.Scene.Find("Spark"));
-        Assert.NotNull(world.Scene.Find("Sfx"));
+        Assert.NotNull(_world.Scene.Find("Spark"));
+        Assert.NotNull(_world.Scene.Find("Sfx"));
     }
 
     [Fact]
     public void DestroyProjectilesRemovesEveryLiveShotOverASnapshot()
     {
-        var world = new ShotWorld();
         var shooter = new TrackingShooter();
-        var owner = world.Shooter(shooter);
+        var owner = _world.Shooter(shooter);
         var shots = new List<SimpleProjectile>();
         for (var i = 0; i < 3; i++)
         {
-            var shot = world.Shot(new Vector2(i * 3, 0), Vector2.UnitY, owner, setup: s => s.DestroyedEffect = ShotWorld.EffectTemplate());
+            var shot = _world.Shot(new Vector2(i * 3, 0), Vector2.UnitY, owner, setup: s => s.DestroyedEffect = ShotWorld.EffectTemplate());
             shooter.Track(shot);
             shots.Add(shot);
         }
         // The middle one ends by itself and leaves the list.
         shots[1].TakeDamage(1, owner);
-        world.Run(1);
+        _world.Run(1);
         Assert.Equal(2, shooter.DestroyProjectiles!.GetInvocationList().Length);
 
         // Each CleanDestroy shrinks the shooter's list while it is being invoked.
         shooter.DestroyProjectiles();
-        world.Run(1);
+        _world.Run(1);
 
         Assert.All(shots, s => Assert.True(s.SceneObject.IsDestroyed));
         Assert.Equal(new Projectile[] { shots[1], shots[0], shots[2] }, shooter.Removed);
         Assert.Null(shooter.DestroyProjectiles);
         // Clean removal leaves no effect: only the one that ended by itself left a spark.
-        Assert.Equal(1, world.Scene.Roots.Count(o => o.Name == "Spark"));
+        Assert.Equal(1, _world.Scene.Roots.Count(o => o.Name == "Spark"));
     }
 }
