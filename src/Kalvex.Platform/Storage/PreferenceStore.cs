@@ -85,7 +85,7 @@ public sealed class PreferenceStore
             HasUnsavedChanges = false;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warning($"preferences not saved to {FilePath}: {e.Message}");
             return false;

@@ -26,7 +26,10 @@ public sealed class UserStorage
 
     public PreferenceStore Preferences { get; private set; }
 
-    /// <summary>Uses <paramref name="dataPath"/> as the data folder from now on and loads the preferences kept there.</summary>
+    /// <summary>
+    /// Uses <paramref name="dataPath"/> as the data folder from now on and loads the preferences kept
+    /// there in place of the current ones. The executable calls it once, before the first frame.
+    /// </summary>
     public void Open(string dataPath)
     {
         DataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataPath));
