@@ -41,7 +41,7 @@ internal static class Program
         }
 
         var log = Log.Console();
-        OpenDataFolder(options.DataDir, log);
+        var dataFolder = OpenDataFolder(options.DataDir, log);
         var contentRoot = ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
         {
@@ -52,14 +52,21 @@ internal static class Program
         }
 
         var engine = CreateEngine(contentRoot, options, log);
+        if (dataFolder != null) engine.Storage.Open(dataFolder);
         engine.LoadSceneNow(options.Scene ?? FirstScene);
-        if (!options.Headless) return RunInWindow(engine, options);
-        RunHeadless(engine, options);
-        return 0;
+        var exitCode = 0;
+        if (options.Headless) RunHeadless(engine, options);
+        else exitCode = RunInWindow(engine, options);
+        // Frame ends save changed preferences at most once a second; the last changes are saved here.
+        engine.Storage.Preferences.Save();
+        return exitCode;
     }
 
-    /// <summary>Creates the per-user data folder and starts the log file there; without it the game runs on with the console log only.</summary>
-    private static void OpenDataFolder(string? explicitPath, Log log)
+    /// <summary>
+    /// Creates the per-user data folder and starts the log file there. Null when it cannot be
+    /// created: the game runs on with the console log only and saves nothing.
+    /// </summary>
+    private static string? OpenDataFolder(string? explicitPath, Log log)
     {
         var folder = DataFolder.Resolve(explicitPath);
         try
@@ -69,10 +76,11 @@ internal static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Warning($"cannot create the data folder {folder}: {e.Message}");
-            return;
+            return null;
         }
         log.AddFile(Path.Combine(folder, LogFileName));
         log.Info($"data folder: {folder}");
+        return folder;
     }
 
     private static Engine CreateEngine(string contentRoot, LaunchOptions options, Log log)

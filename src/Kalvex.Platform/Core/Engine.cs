@@ -3,6 +3,7 @@ using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Storage;
 
 namespace Kalvex.Platform;
 
@@ -31,8 +32,17 @@ public sealed class Engine
         Lifecycle = new Lifecycle(Routines, Log);
         Physics = new PhysicsWorld2D(this);
         Input = new InputSystem(Log);
+        Storage = new UserStorage(Log);
         Scene = new Scene(this, "Empty");
+        Current = this;
     }
+
+    /// <summary>
+    /// The most recently created engine. The game's process-wide objects that are not components
+    /// (the input manager, the points keeper) have no object to ask for their engine and reach the
+    /// platform through this; a test that creates a fresh engine is honoured by them at once.
+    /// </summary>
+    public static Engine? Current { get; private set; }
 
     public GameTime Time { get; } = new();
     public ProjectSettings Project { get; }
@@ -40,6 +50,8 @@ public sealed class Engine
     public RoutineRunner Routines { get; }
     public PhysicsWorld2D Physics { get; }
     public InputSystem Input { get; }
+    /// <summary>The per-user data folder and the preference store; nothing is written until the executable opens a folder.</summary>
+    public UserStorage Storage { get; }
     public AudioSystem Audio { get; } = new();
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
@@ -84,6 +96,7 @@ public sealed class Engine
             _pendingScene = null;
             LoadSceneNow(name);
         }
+        Storage.EndFrame(Time.RealTimeSinceStartup);
     }
 
     private void AdvanceClocks(float deltaTime)
