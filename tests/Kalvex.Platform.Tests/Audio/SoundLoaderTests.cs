@@ -20,6 +20,7 @@ public class SoundLoaderTests
         var library = folder.Open();
 
         Assert.Empty(library.Assets.Problems);
+        Assert.Equal(new[] { "blip", "tune" }, library.Assets.FindAll<AudioClip>().Select(c => c.Name));
         Assert.Equal(0.25f, library.Assets.Find<AudioClip>("blip")!.Length, 1e-4f);
         var tune = library.Assets.Find<AudioClip>("tune")!;
         Assert.Equal(1f, tune.Length, 1e-4f);
