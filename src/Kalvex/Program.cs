@@ -1,6 +1,7 @@
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Application;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
@@ -18,11 +19,15 @@ internal static class Program
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";
 
+    /// <summary>The mixer that sound settings drive and that sources name their groups in.</summary>
+    private const string MixerName = "MainMixer";
+
     /// <summary>Headless runs, recordings and replays advance every frame by this, so the same input gives the same run.</summary>
     private const float FixedFrameSeconds = 1f / 60f;
 
     private const int NoContent = 1;
     private const int NoWindow = 1;
+    private const int ExportFailed = 1;
     private const int BadUsage = 2;
 
     private static int Main(string[] args)
@@ -51,7 +56,9 @@ internal static class Program
             return NoContent;
         }
 
-        var engine = CreateEngine(contentRoot, options, log);
+        var library = new ContentLibrary(contentRoot, log);
+        if (options.ExportSounds != null) return ExportSounds(library, options.ExportSounds, log);
+        var engine = CreateEngine(library, options, log);
         if (dataFolder != null) engine.Storage.Open(dataFolder);
         engine.LoadSceneNow(options.Scene ?? FirstScene);
         var exitCode = 0;
@@ -83,14 +90,15 @@ internal static class Program
         return folder;
     }
 
-    private static Engine CreateEngine(string contentRoot, LaunchOptions options, Log log)
+    private static Engine CreateEngine(ContentLibrary library, LaunchOptions options, Log log)
     {
-        var library = new ContentLibrary(contentRoot, log);
         // Named here so the game assembly is loaded before content asks for its component types.
         library.Types.AddAssembly(typeof(CharacterController2D).Assembly);
         var engine = new Engine(log, library.Project) { SceneSource = library };
-        engine.Input.Settings = InputSettings.Load(Path.Combine(contentRoot, InputSettingsFileName), log);
+        engine.Input.Settings = InputSettings.Load(Path.Combine(library.Root, InputSettingsFileName), log);
         engine.Audio.Mute = options.Mute;
+        engine.Audio.Mixer = library.Assets.Find<AudioMixer>(MixerName);
+        if (engine.Audio.Mixer == null) log.Warning($"no audio mixer '{MixerName}' in the content; sound settings will have no effect");
         engine.DebugDraw.Add(new ColliderDebugDrawing(engine.Physics));
         return engine;
     }
@@ -110,6 +118,13 @@ internal static class Program
         using var recorder = AttachInput(engine, options, new RaylibInputDevice());
         var host = new GameHost(engine, device, new RaylibScreen());
         host.AddFrameHook(new RaylibDebugToggle());
+        // Muted, no device is opened at all; sources still keep time, silently.
+        using var sound = options.Mute ? null : RaylibAudioDevice.Open(engine.Log);
+        if (sound != null)
+        {
+            engine.Audio.Device = sound;
+            host.AddFrameHook(sound);
+        }
         var deterministic = options.Record != null || options.Replay != null;
         host.Run(new HostRunOptions
         {
@@ -117,6 +132,28 @@ internal static class Program
             ScreenshotPath = options.Screenshot,
             FixedDeltaTime = deterministic ? FixedFrameSeconds : null,
         });
+        return 0;
+    }
+
+    /// <summary>Writes every clip as a WAV file named after it; one log line per file.</summary>
+    private static int ExportSounds(ContentLibrary library, string folder, Log log)
+    {
+        var clips = library.Assets.FindAll<AudioClip>();
+        foreach (var clip in clips)
+        {
+            var path = Path.Combine(folder, clip.Name + ".wav");
+            try
+            {
+                WaveFile.Write(path, clip);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Error($"cannot write {path}: {e.Message}");
+                return ExportFailed;
+            }
+            log.Info($"wrote {path} ({clip.Length:0.00} s)");
+        }
+        log.Info($"{clips.Count} sounds written to {folder}");
         return 0;
     }
 

@@ -25,6 +25,7 @@ public sealed record LaunchOptions
           --windowed          start in a window
           --fullscreen        start full screen
           --mute              no sound
+          --export-sounds DIR write every sound as DIR/<name>.wav and exit
           --help              show this text
         """;
 
@@ -40,6 +41,9 @@ public sealed record LaunchOptions
     public string? Replay { get; init; }
     public WindowMode WindowMode { get; init; }
     public bool Mute { get; init; }
+
+    /// <summary>Write the sounds here as WAV files instead of running the game.</summary>
+    public string? ExportSounds { get; init; }
     public bool Help { get; init; }
 
     /// <summary>Reads the arguments; on failure <paramref name="error"/> says what is wrong and the result is null.</summary>
@@ -84,6 +88,7 @@ public sealed record LaunchOptions
                 case "--windowed": options = options with { WindowMode = WindowMode.Windowed }; break;
                 case "--fullscreen": options = options with { WindowMode = WindowMode.FullScreen }; break;
                 case "--mute": options = options with { Mute = true }; break;
+                case "--export-sounds": options = options with { ExportSounds = value }; break;
                 case "--help": options = options with { Help = true }; break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument '{arg}'";
@@ -95,7 +100,7 @@ public sealed record LaunchOptions
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--record" or "--replay";
+        arg is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--record" or "--replay" or "--export-sounds";
 
     private static string? Check(LaunchOptions o, HashSet<string> seen)
     {

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Kalvex.Platform.Audio;
 
 /// <summary>
@@ -5,6 +7,8 @@ namespace Kalvex.Platform.Audio;
 /// game's time scale), whether or not a sound device is present: a clip that does not loop stops
 /// at its end. <see cref="IsPlaying"/> is true while the clip plays or any one-shot still runs.
 /// Disabling the source stops everything; enabling it with <see cref="PlayOnStart"/> plays the clip again.
+/// The volume heard is <see cref="Volume"/> times the gain of <see cref="OutputAudioMixerGroup"/>; a mixer
+/// change reaches playing voices in the source's next frame.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -12,6 +16,9 @@ public sealed class AudioSource : Component
 
     /// <summary>0 to 1.</summary>
     public float Volume = 1f;
+
+    /// <summary>The mixer group this source plays through; null plays at <see cref="Volume"/> alone.</summary>
+    public AudioMixerGroup? OutputAudioMixerGroup;
 
     public bool Loop;
     public bool PlayOnStart;
@@ -60,6 +67,28 @@ public sealed class AudioSource : Component
         if (clip.Length <= 0f) return;
         UpdateVolume();
         _oneShots.Add(new OneShot(clip.Length, volumeScale, Device.Start(clip, EffectiveVolume(volumeScale), loop: false)));
+    }
+
+    /// <summary>
+    /// Plays <paramref name="clip"/> once from a new object at <paramref name="position"/>, which removes
+    /// itself when the clip has ended. Returns that object's source; null when there is no clip.
+    /// </summary>
+    public static AudioSource? PlayClipAtPoint(Scene scene, AudioClip? clip, Vector3 position, float volume = 1f, AudioMixerGroup? output = null)
+    {
+        if (clip == null)
+        {
+            scene.Engine.Log.Warning("PlayClipAtPoint was given no clip");
+            return null;
+        }
+        var obj = scene.CreateObject($"One shot audio ({clip.Name})");
+        obj.Transform.Position = position;
+        var source = obj.AddComponent<AudioSource>();
+        source.Clip = clip;
+        source.Volume = volume;
+        source.OutputAudioMixerGroup = output;
+        source.Play();
+        obj.AddComponent<RemoveWhenSilent>();
+        return source;
     }
 
     /// <summary>Stops the clip and every one-shot; the clip starts from the beginning when played again.</summary>
@@ -141,7 +170,7 @@ public sealed class AudioSource : Component
     }
 
     private float EffectiveVolume(float scale) =>
-        Mute || Engine?.Audio.Mute == true ? 0f : Math.Clamp(Volume * scale, 0f, 1f);
+        Mute || Engine?.Audio.Mute == true ? 0f : Math.Clamp(Volume * scale * (OutputAudioMixerGroup?.Gain ?? 1f), 0f, 1f);
 
     private IAudioDevice Device => Engine?.Audio.Device ?? NullAudioDevice.Instance;
 

@@ -26,12 +26,3 @@ public sealed class NullAudioDevice : IAudioDevice
     public void SetPaused(int voice, bool paused) { }
     public void SetVolume(int voice, float volume) { }
 }
-
-/// <summary>The engine's sound settings: the device and the global mute.</summary>
-public sealed class AudioSystem
-{
-    public IAudioDevice Device { get; set; } = NullAudioDevice.Instance;
-
-    /// <summary>Silences every source; playing state still advances.</summary>
-    public bool Mute { get; set; }
-}

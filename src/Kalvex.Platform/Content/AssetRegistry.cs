@@ -87,6 +87,17 @@ public sealed class AssetRegistry
 
     public T? Find<T>(string name) where T : Asset => (T?)Find(typeof(T), name);
 
+    /// <summary>Every asset that is a <typeparamref name="T"/>, sorted by name.</summary>
+    public List<T> FindAll<T>() where T : Asset
+    {
+        var found = new List<T>();
+        foreach (var list in _byName.Values)
+            foreach (var asset in list)
+                if (asset is T match) found.Add(match);
+        found.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
+        return found;
+    }
+
     private static IReadOnlyList<Asset> LoadFile(IAssetLoader loader, AssetFile file)
     {
         try

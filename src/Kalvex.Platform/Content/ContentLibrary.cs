@@ -1,3 +1,4 @@
+using Kalvex.Platform.Audio;
 using System.Text.Json;
 
 namespace Kalvex.Platform.Content;
@@ -23,7 +24,7 @@ public sealed class ContentLibrary : ISceneSource
         public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
     }
 
-    /// <summary>Opens a content folder: reads project.json and loads the sprites.</summary>
+    /// <summary>Opens a content folder: reads project.json and loads the sprites, sounds and mixers.</summary>
     public ContentLibrary(string root, Log? log = null)
     {
         Root = root;
@@ -31,6 +32,8 @@ public sealed class ContentLibrary : ISceneSource
         Project = ReadProject();
         Assets = new AssetRegistry(root, Log);
         Assets.AddLoader(new SpriteLoader());
+        Assets.AddLoader(new SoundLoader());
+        Assets.AddLoader(new AudioMixerLoader(Log));
     }
 
     public string Root { get; }

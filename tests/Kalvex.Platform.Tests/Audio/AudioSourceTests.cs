@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using Kalvex.Platform.Audio;
 
 namespace Kalvex.Platform.Tests.Audio;
@@ -139,6 +141,95 @@ public class AudioSourceTests
         Assert.Equal(0.5f, clip.Length);
     }
 
+    [Fact]
+    public void MixerChangesReachPlayingVoicesInTheNextFrame()
+    {
+        var mixer = new AudioMixer("Main");
+        var effects = mixer.AddGroup("SoundEffects", "SoundEffectsVolume", decibels: -6.0206f);
+        _source.OutputAudioMixerGroup = effects;
+        _source.Volume = 0.8f;
+        _source.Loop = true;
+        _source.Play();
+        _source.PlayOneShot(new AudioClip("click", 10f), 0.5f);
+
+        mixer.SetFloat("SoundEffectsVolume", 0f);
+        PlayingOverFrames(1);
+        mixer.SetFloat("SoundEffectsVolume", -80f);
+        PlayingOverFrames(2);
+
+        Assert.Equal(new[]
+        {
+            "start beep 0.4 loop", "start click 0.2 once",
+            "volume 1 0.8", "volume 2 0.4",
+            "volume 1 0", "volume 2 0",
+        }, _device.Commands.Select(Rounded));
+        Assert.True(_source.IsPlaying);
+    }
+
+    [Fact]
+    public void FramesOfASourceUnderAMovingMixerDoNotAllocate()
+    {
+        var device = new CountingAudioDevice();
+        _engine.Audio.Device = device;
+        var mixer = new AudioMixer("Main");
+        _source.OutputAudioMixerGroup = mixer.AddGroup("Music", "MusicVolume");
+        _source.Loop = true;
+        _source.Play();
+        _source.PlayOneShot(new AudioClip("long", 1000f));
+        void Frames(int count)
+        {
+            for (var i = 0; i < count; i++)
+            {
+                mixer.SetFloat("MusicVolume", -i % 30);
+                _engine.Frame(FrameTime);
+            }
+        }
+
+        Frames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Frames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(device.VolumeChanges >= 50, $"{device.VolumeChanges} volume changes");
+    }
+
+    [Fact]
+    public void ClipAtAPointPlaysFromItsOwnObjectThatGoesWhenTheClipEnds()
+    {
+        var mixer = new AudioMixer("Main");
+        var effects = mixer.AddGroup("SoundEffects", "SoundEffectsVolume", decibels: -80f);
+        var source = AudioSource.PlayClipAtPoint(_engine.Scene, new AudioClip("boom", 0.6f), new Vector3(3, 4, 0), 0.5f, effects)!;
+        var speaker = source.SceneObject!;
+
+        Assert.Equal(new Vector3(3, 4, 0), speaker.Transform.Position);
+        var present = new List<bool>();
+        for (var i = 0; i < 4; i++)
+        {
+            _engine.Frame(FrameTime);
+            present.Add(_engine.Scene.Roots.Contains(speaker));
+        }
+        Assert.Equal(new[] { true, true, false, false }, present); // 0.25 s frames: gone in the frame that passes 0.6 s
+        Assert.True(speaker.IsDestroyed);
+        Assert.Equal(new[] { "start boom 0 once", "stop 1" }, _device.Commands);
+    }
+
+    [Fact]
+    public void ClipAtAPointWithoutAClipIsOneLogLine()
+    {
+        var lines = _engine.Log.Capture();
+        Assert.Null(AudioSource.PlayClipAtPoint(_engine.Scene, null, Vector3.Zero));
+        Assert.Single(lines);
+        Assert.Single(_engine.Scene.Roots); // only the speaker of the fixture
+    }
+
+    /// <summary>A device command with its volume to three decimals, as decibels rarely give round numbers.</summary>
+    private static string Rounded(string command)
+    {
+        var words = command.Split(' '); // "start clip volume ..." and "volume voice volume"
+        if (words.Length > 2 && float.TryParse(words[2], CultureInfo.InvariantCulture, out var volume))
+            words[2] = MathF.Round(volume, 3).ToString(CultureInfo.InvariantCulture);
+        return string.Join(' ', words);
+    }
+
     private sealed class RecordingAudioDevice : IAudioDevice
     {
         private int _lastVoice;
@@ -154,5 +245,17 @@ public class AudioSourceTests
         public void Stop(int voice) => Commands.Add($"stop {voice}");
         public void SetPaused(int voice, bool paused) => Commands.Add($"{(paused ? "pause" : "resume")} {voice}");
         public void SetVolume(int voice, float volume) => Commands.Add($"volume {voice} {volume}");
+    }
+
+    private sealed class CountingAudioDevice : IAudioDevice
+    {
+        private int _lastVoice;
+
+        public int VolumeChanges { get; private set; }
+
+        public int Start(AudioClip clip, float volume, bool loop) => ++_lastVoice;
+        public void Stop(int voice) { }
+        public void SetPaused(int voice, bool paused) { }
+        public void SetVolume(int voice, float volume) => VolumeChanges++;
     }
 }

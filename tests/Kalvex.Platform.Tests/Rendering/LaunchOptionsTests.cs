@@ -14,6 +14,7 @@ public class LaunchOptionsTests
         { "--fullscreen --record run.kxr", new LaunchOptions { WindowMode = WindowMode.FullScreen, Record = "run.kxr" } },
         { "--replay run.kxr --record again.kxr", new LaunchOptions { Replay = "run.kxr", Record = "again.kxr" } },
         { "--help", new LaunchOptions { Help = true } },
+        { "--export-sounds out/sounds", new LaunchOptions { ExportSounds = "out/sounds" } },
     };
 
     [Theory]
@@ -39,6 +40,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb")]
     [InlineData("--record a.kxr --replay a.kxr", "cannot use the same file")]
+    [InlineData("--export-sounds", "--export-sounds needs a value")]
     public void InvalidCommandLinesSayWhatIsWrong(string commandLine, string message)
     {
         var options = LaunchOptions.Parse(Split(commandLine), out var error);
@@ -58,6 +60,7 @@ public class LaunchOptionsTests
     [InlineData("--windowed")]
     [InlineData("--fullscreen")]
     [InlineData("--mute")]
+    [InlineData("--export-sounds DIR")]
     [InlineData("--help")]
     public void HelpGivesEveryOptionOneLine(string option)
     {
