@@ -21,8 +21,7 @@ public class ShippedTemplateTests
     {
         var log = new Log();
         _log = log.Capture();
-        _library = new ContentLibrary(ContentLibrary.FindContentRoot()!, log);
-        _library.Types.AddAssembly(typeof(LevelManager).Assembly);
+        _library = ShippedScene.OpenLibrary(log);
         _engine = new Engine(log, _library.Project);
         _engine.Input.Device = _input;
     }

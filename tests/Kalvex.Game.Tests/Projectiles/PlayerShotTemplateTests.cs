@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Projectiles;
+using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
@@ -19,8 +20,7 @@ public class PlayerShotTemplateTests
     public PlayerShotTemplateTests()
     {
         _lines = _log.Capture();
-        _library = new ContentLibrary(ContentLibrary.FindContentRoot()!, _log);
-        _library.Types.AddAssembly(typeof(LevelManager).Assembly);
+        _library = ShippedScene.OpenLibrary(_log);
         _engine = new Engine(_log, _library.Project);
     }
 
