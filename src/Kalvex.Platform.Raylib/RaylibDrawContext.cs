@@ -16,6 +16,7 @@ internal sealed class RaylibDrawContext : IDrawContext
     // raylib's built-in font is 10 pixels high with one pixel between letters.
     private const float DefaultFontSize = 10f;
     private readonly RaylibTextureCache _textures;
+    private readonly RaylibTextCache _texts = new();
 
     public RaylibDrawContext(RaylibTextureCache textures) => _textures = textures;
 
@@ -61,11 +62,17 @@ internal sealed class RaylibDrawContext : IDrawContext
         }
     }
 
-    public void DrawText(string text, Vector2 position, float size, Kalvex.Platform.Color color) =>
-        RL.DrawTextEx(RL.GetFontDefault(), text, position, size, size / DefaultFontSize, ToRaylib(color));
+    public unsafe void DrawText(string text, Vector2 position, float size, Kalvex.Platform.Color color)
+    {
+        fixed (byte* utf8 = _texts.Utf8(text))
+            RL.DrawTextEx(RL.GetFontDefault(), (sbyte*)utf8, position, size, size / DefaultFontSize, ToRaylib(color));
+    }
 
-    public Vector2 MeasureText(string text, float size) =>
-        RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / DefaultFontSize);
+    public unsafe Vector2 MeasureText(string text, float size)
+    {
+        fixed (byte* utf8 = _texts.Utf8(text))
+            return RL.MeasureTextEx(RL.GetFontDefault(), (sbyte*)utf8, size, size / DefaultFontSize);
+    }
 
     internal static RlColor ToRaylib(Kalvex.Platform.Color color)
     {
