@@ -46,6 +46,14 @@ public static class ContentJson
 
     public static string Index(string path, int index) => $"{path}[{index}]";
 
+    /// <summary>Reports each property of <paramref name="obj"/> that is not one of <paramref name="known"/>.</summary>
+    public static void ReportUnknownSettings(JsonElement obj, string path, IReadOnlyCollection<string> known, ContentProblems problems)
+    {
+        foreach (var property in obj.EnumerateObject())
+            if (!known.Contains(property.Name))
+                problems.Add(Property(path, property.Name), $"unknown setting '{property.Name}'");
+    }
+
     /// <summary>A short name for the kind of JSON value, for messages.</summary>
     public static string Describe(JsonElement e) => e.ValueKind switch
     {

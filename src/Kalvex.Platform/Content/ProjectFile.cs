@@ -28,9 +28,7 @@ public static class ProjectFile
             problems.Add("$", "expected an object");
             return project;
         }
-        foreach (var property in root.EnumerateObject())
-            if (Array.IndexOf(Settings, property.Name) < 0)
-                problems.Add(ContentJson.Property("$", property.Name), $"unknown setting '{property.Name}'");
+        ContentJson.ReportUnknownSettings(root, "$", Settings, problems);
 
         // Layers first: the collision pairs name them.
         if (root.TryGetProperty("layers", out var layers)) ReadLayers(layers, "$.layers", project.Layers, problems);

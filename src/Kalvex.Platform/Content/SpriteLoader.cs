@@ -40,9 +40,7 @@ public sealed class SpriteLoader : IAssetLoader
             problems.Add("$", "expected an object");
             return Array.Empty<Asset>();
         }
-        foreach (var property in root.EnumerateObject())
-            if (Array.IndexOf(Settings, property.Name) < 0)
-                problems.Add(ContentJson.Property("$", property.Name), $"unknown setting '{property.Name}'");
+        ContentJson.ReportUnknownSettings(root, "$", Settings, problems);
 
         var palette = ReadPalette(root, problems);
         var frames = ReadFrames(root, problems);

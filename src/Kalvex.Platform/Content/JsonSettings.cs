@@ -1,10 +1,8 @@
 using System.Text.Json;
-using Kalvex.Platform.Content;
-
-namespace Kalvex.Platform.Audio;
+namespace Kalvex.Platform.Content;
 
 /// <summary>
-/// Reads the settings of one JSON object of a sound or mixer file. Unknown settings and values of the
+/// Reads the settings of one JSON object of a content file (sounds, mixers). Unknown settings and values of the
 /// wrong kind are problems at their path; a bad or missing value gives the fallback.
 /// </summary>
 internal readonly struct JsonSettings
@@ -29,9 +27,7 @@ internal readonly struct JsonSettings
             problems.Add(path, $"expected an object, not {ContentJson.Describe(e)}");
             return null;
         }
-        foreach (var property in e.EnumerateObject())
-            if (!known.Contains(property.Name))
-                problems.Add(ContentJson.Property(path, property.Name), $"unknown setting '{property.Name}'");
+        ContentJson.ReportUnknownSettings(e, path, known, problems);
         return new JsonSettings(e, path, problems);
     }
 
