@@ -37,7 +37,11 @@ public sealed class Player : Component, ITakeDamage
         health = MaxHealth;
     }
 
-    public void TakeDamage(int damage, SceneObject? instagator) => health -= damage;
+    public void TakeDamage(int damage, SceneObject? instagator)
+    {
+        health -= damage;
+        if (health <= 0) LevelManager.Instance?.KillPlayer();
+    }
 
     public void GotHit() => Controller?.SetForce(new Vector2(0, 20));
 
