@@ -1,3 +1,4 @@
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
@@ -27,6 +28,7 @@ public sealed class Engine
         Physics = new PhysicsWorld2D(this);
         Input = new InputSystem(Log);
         Storage = new UserStorage(Log);
+        Animators = new AnimatorSystem(Log);
         Scene = new Scene(this, "Empty");
         Current = this;
     }
@@ -52,6 +54,7 @@ public sealed class Engine
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>
     public DebugDraw DebugDraw { get; } = new();
     internal Lifecycle Lifecycle { get; }
+    internal AnimatorSystem Animators { get; }
 
     /// <summary>Replaces the current scene by an empty one at once.</summary>
     public Scene NewScene(string name)
@@ -110,6 +113,7 @@ public sealed class Engine
         RunMoment(Lifecycle.Updates, static c => c.OnUpdate(), "frame work");
         Routines.ResumeAll();
         RunMoment(Lifecycle.LateUpdates, static c => c.OnLateUpdate(), "late work");
+        Animators.Advance(Time.DeltaTime);
         Scene.FlushDestroyed();
         if (_pendingScene != null)
         {
