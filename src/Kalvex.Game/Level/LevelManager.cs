@@ -8,17 +8,24 @@ namespace Kalvex.Game.Level;
 
 /// <summary>
 /// The level's context, one per level scene: reached through <see cref="Instance"/>, it owns the
-/// cooperative pause with its menu, the shared one-shot sound source and timed messages.
+/// cooperative pause with its menu, the shared one-shot sound source and timed messages, the
+/// ordered checkpoints with their respawn listeners, and the flow of a level: the hero's death and
+/// respawn with the points rollback, and the move to the next level.
 /// </summary>
-public sealed class LevelManager : Component
+public sealed partial class LevelManager : Component
 {
     public CanvasGroup? PauseCanvasGroup;
     public Canvas? TouchCanvas;
     public Button? ReturnButton;
     public Text? MessagesText;
+    private List<Checkpoint>? _checkpoints;
+    private int _currentCheckpointIndex;
+    private int _savedPoints;
+    public AudioSource? LevelMusic;
     public AudioSource? SFXAudioSource;
-
+    private bool playerIsKilled;
     private bool isPausing;
+
     private Routine? _messageRoutine;
     private readonly List<Animator> _animators = new();
 
@@ -27,11 +34,24 @@ public sealed class LevelManager : Component
 
     public bool IsPausing => isPausing;
 
+    /// <summary>The hero, found on start.</summary>
+    public Player.Player? Player { get; private set; }
+
     protected override void OnCreate()
     {
+        _savedPoints = GameManager.Instance.Points;
         Instance = this;
+        CollectCheckpoints();
+        playerIsKilled = false;
         if (PauseCanvasGroup == null) Engine?.Log.Info("please assign the LevelManager PauseCanvasGroup");
         SetPauseMenuVisible(false);
+    }
+
+    protected override void OnStart()
+    {
+        // A scene without a hero (the playground) has nobody to spawn.
+        Player = SceneObject.Scene?.FindObjectOfType<Player.Player>();
+        if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
     }
 
     protected override void OnDestroyed()

@@ -35,13 +35,13 @@ public sealed class GameHost
     {
         Engine = engine;
         Device = device;
-        Screen = screen;
+        engine.Screen = screen;
         SceneRenderer = new SceneRenderer(engine.Project, engine.Log);
     }
 
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; }
-    public IScreen Screen { get; }
+    public IScreen Screen => Engine.Screen;
     public ApplicationControl Application { get; } = new();
     public SceneRenderer SceneRenderer { get; }
     public DebugOverlay DebugOverlay { get; } = new();

@@ -1,4 +1,5 @@
 using Kalvex.Platform.Animation;
+using Kalvex.Platform.Application;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
@@ -49,6 +50,8 @@ public sealed class Engine
     /// <summary>The per-user data folder and the preference store; nothing is written until the executable opens a folder.</summary>
     public UserStorage Storage { get; }
     public AudioSystem Audio { get; } = new();
+    /// <summary>The screen settings; a headless one until a host hands over its own.</summary>
+    public IScreen Screen { get; set; } = new HeadlessScreen();
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>

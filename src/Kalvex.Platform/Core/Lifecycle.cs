@@ -94,7 +94,7 @@ internal sealed class Lifecycle
     public void DestroyComponent(Component c)
     {
         Disable(c);
-        _pendingStart.Remove(c);
+        _pendingStart.RemoveSame(c);
         if (c.Awoken) Call(c, static x => x.OnDestroyed(), "destroy");
     }
 
@@ -131,7 +131,7 @@ internal sealed class MomentList
 
     public void Remove(Component c)
     {
-        var i = _items.IndexOf(c);
+        var i = _items.IndexOfSame(c);
         if (i < 0) return;
         _items[i] = null;
         _holes++;
@@ -142,5 +142,25 @@ internal sealed class MomentList
         if (_holes == 0) return;
         _items.RemoveAll(static c => c == null);
         _holes = 0;
+    }
+}
+
+/// <summary>
+/// Searches by identity. A game type may give its components a value equality of its own (by
+/// object name, say); the engine's bookkeeping must still find exactly the component it was given.
+/// </summary>
+internal static class IdentityLists
+{
+    public static int IndexOfSame<T>(this List<T> list, T item) where T : class?
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item)) return i;
+        return -1;
+    }
+
+    public static void RemoveSame<T>(this List<T> list, T item) where T : class?
+    {
+        var i = list.IndexOfSame(item);
+        if (i >= 0) list.RemoveAt(i);
     }
 }

@@ -73,7 +73,7 @@ public sealed class SceneObject
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component) => _components.RemoveSame(component);
 
     public T? GetComponent<T>() where T : class
     {

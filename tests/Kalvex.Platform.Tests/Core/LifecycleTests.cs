@@ -39,6 +39,36 @@ public class LifecycleTests
         Assert.False(child.ActiveInHierarchy);
     }
 
+    /// <summary>Equal to every other of its kind, as a game type with a value equality may be.</summary>
+    private sealed class AllAlike : Component
+    {
+        public int Updates;
+        public bool HasStarted;
+
+        protected internal override void OnStart() => HasStarted = true;
+        protected internal override void OnUpdate() => Updates++;
+        public override bool Equals(object? obj) => obj is AllAlike;
+        public override int GetHashCode() => 0;
+    }
+
+    [Fact]
+    public void DestroyingAComponentLeavesAnEqualOneInPlace()
+    {
+        var engine = new Engine();
+        var obj = engine.Scene.CreateObject("twins");
+        var first = obj.AddComponent<AllAlike>();
+        var second = obj.AddComponent<AllAlike>();
+        var other = engine.Scene.CreateObject("other").AddComponent<AllAlike>();
+        first.Destroy();
+        other.Destroy();
+        engine.Frame(Frame);
+        engine.Frame(Frame);
+
+        Assert.True(second.HasStarted);
+        Assert.Equal(2, second.Updates);
+        Assert.Same(second, Assert.Single(obj.Components));
+    }
+
     [Fact]
     public void DestructionWaitsForTheEndOfTheFrame()
     {

@@ -31,6 +31,15 @@ public class GameHostTests
     }
 
     [Fact]
+    public void TheHostHandsItsScreenToTheEngine()
+    {
+        var screen = new HeadlessScreen();
+        var host = new GameHost(_engine, _device, screen);
+        Assert.Same(screen, _engine.Screen);
+        Assert.Same(screen, host.Screen);
+    }
+
+    [Fact]
     public void TheScreenshotIsAskedForInTheLastFrameOnly()
     {
         var lines = _engine.Log.Capture();

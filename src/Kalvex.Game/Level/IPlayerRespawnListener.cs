@@ -1,0 +1,17 @@
+namespace Kalvex.Game.Level;
+
+/// <summary>
+/// Something the hero can change that is put back when he respawns at the checkpoint it
+/// registered with: a collected star, a pressed button, a moved platform.
+/// </summary>
+public interface IPlayerRespawnListener
+{
+    /// <summary>Restore the state the object had when it registered (or its initial state).</summary>
+    void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player.Player player);
+
+    /// <summary>Every listener of the checkpoint is restored and forgotten; the place to register again.</summary>
+    void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player.Player player);
+
+    /// <summary>The object's own registration with the level manager; true when it registered.</summary>
+    bool AssignObjectToListener();
+}

@@ -1,0 +1,70 @@
+using System.Collections;
+using Kalvex.Platform;
+
+namespace Kalvex.Game.Level;
+
+// The hero's death and respawn with the points rollback, health given through the level, and leaving the level.
+public sealed partial class LevelManager
+{
+    private static readonly WaitForSeconds RespawnDelay = new(1f);
+
+    /// <summary>Starts the kill sequence unless one is running.</summary>
+    public void KillPlayer()
+    {
+        // The routine's first step runs at once, so a second request in the same frame sees the flag.
+        if (!playerIsKilled) StartRoutine(KillPlayerCo());
+    }
+
+    /// <summary>A respawn at the current checkpoint without a death.</summary>
+    public void ResetPlayer() => StartRoutine(ResetPlayerCo());
+
+    /// <summary>The reset sequence; other components may start it on the level manager themselves.</summary>
+    public IEnumerator ResetPlayerCo()
+    {
+        yield return WaitOutPauseAndDelay();
+        RespawnAndRollBackPoints();
+    }
+
+    /// <summary>The hero's health grows by the amount, up to his full health.</summary>
+    public void GivePlayerHealth(float _AddedHealth) => Player?.IncreaseHealth(_AddedHealth);
+
+    /// <summary>Completes the level: unlocks <paramref name="levelName"/> and changes to it. The message is not shown.</summary>
+    public void GotoNextLevel(string? levelName, string? message)
+    {
+        Player?.FinishLevel();
+        if (levelName is "scn_Level_02" or "scn_Level_03" or "scn_Level_04")
+            Engine!.Storage.Preferences.SetString(levelName, "true");
+        var nextScene = string.IsNullOrEmpty(levelName) ? "StartScreen" : levelName;
+        Engine!.Log.Info("Plese add a ScreenTranstion Object");
+        Engine.LoadSceneNow(nextScene);
+    }
+
+    public void ExitToMainMenu()
+    {
+        GameManager.Instance.SaveHighScore();
+        Engine!.LoadSceneNow("scn_MainMenu");
+    }
+
+    private IEnumerator KillPlayerCo()
+    {
+        playerIsKilled = true;
+        Player?.Kill();
+        yield return WaitOutPauseAndDelay();
+        RespawnAndRollBackPoints();
+        playerIsKilled = false;
+    }
+
+    /// <summary>The delay runs on during a pause, but the respawn waits for the game to resume.</summary>
+    private IEnumerator WaitOutPauseAndDelay()
+    {
+        while (isPausing) yield return null;
+        yield return RespawnDelay;
+        while (isPausing) yield return null;
+    }
+
+    private void RespawnAndRollBackPoints()
+    {
+        if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
+        GameManager.Instance.ResetPoints(_savedPoints);
+    }
+}

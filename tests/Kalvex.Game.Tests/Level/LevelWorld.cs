@@ -1,0 +1,107 @@
+using System.Numerics;
+using Kalvex.Game.Level;
+using Kalvex.Game.Movement;
+using Kalvex.Platform;
+using Kalvex.Platform.Physics;
+using Hero = Kalvex.Game.Level.Player.Player;
+
+namespace Kalvex.Game.Tests.Level;
+
+/// <summary>
+/// A headless level: a level manager with checkpoints in a row ten units apart ("Checkpoint 0",
+/// "Checkpoint 1", ...), each a tall trigger box, and a weightless hero named "Player". The points
+/// start at the given value; the preferences live in a data folder of the level's own.
+/// </summary>
+internal sealed class LevelWorld : IDisposable
+{
+    public const float Frame = .1f;
+    public const int PlayerLayer = 8;
+
+    public readonly Engine Engine = new();
+    public readonly List<string> Log;
+    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-level-" + Guid.NewGuid().ToString("N"));
+    public readonly LevelManager Manager = new();
+    public readonly List<Checkpoint> Checkpoints = new();
+    public readonly Hero Hero = new() { MaxHealth = 100 };
+
+    public LevelWorld(int checkpoints = 3, int points = 0, Action<LevelWorld>? setup = null)
+    {
+        Log = Engine.Log.Capture();
+        Directory.CreateDirectory(DataPath);
+        Engine.Storage.Open(DataPath);
+        Engine.Project.Layers.SetName(PlayerLayer, "Player");
+        GameManager.DropInstance();
+        GameManager.Instance.ResetPoints(points);
+
+        var level = new SceneObject("LevelManager");
+        for (var i = 0; i < checkpoints; i++) Checkpoints.Add(AddCheckpoint(level, "Checkpoint " + i, new Vector2(10 * i, 0)));
+        level.AddComponent(Manager);
+
+        var heroObject = new SceneObject("Player") { Layer = PlayerLayer };
+        heroObject.Transform.LocalPosition = new Vector3(-20, 0, 0);
+        heroObject.AddComponent(new BoxCollider2D { Size = Vector2.One });
+        heroObject.AddComponent(new CharacterController2D { DefaultParameters = new ControllerParameters2D { Gravity = 0 } });
+        heroObject.AddComponent(Hero);
+
+        setup?.Invoke(this);
+        Engine.Scene.Add(heroObject);
+        Engine.Scene.Add(level);
+    }
+
+    public static Checkpoint AddCheckpoint(SceneObject parent, string name, Vector2 position)
+    {
+        var obj = new SceneObject(name);
+        obj.Transform.LocalPosition = new Vector3(position, 0);
+        obj.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(1, 4) });
+        var checkpoint = obj.AddComponent<Checkpoint>();
+        obj.SetParent(parent);
+        return checkpoint;
+    }
+
+    public int Points => GameManager.Instance.Points;
+
+    public Vector2 HeroPosition => new(Hero.Transform.Position.X, Hero.Transform.Position.Y);
+
+    /// <summary>Puts the hero into checkpoint <paramref name="index"/>'s trigger and runs a frame.</summary>
+    public void Reach(int index)
+    {
+        Hero.Transform.Position = Checkpoints[index].Transform.Position + new Vector3(0, 1, 0);
+        Run(1);
+    }
+
+    public void Run(int frames)
+    {
+        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
+    }
+
+    /// <summary>Runs frames for about <paramref name="seconds"/>.</summary>
+    public void RunFor(float seconds) => Run((int)MathF.Round(seconds / Frame));
+
+    public void Dispose()
+    {
+        Engine.NewScene("Empty");
+        GameManager.DropInstance();
+        Directory.Delete(DataPath, recursive: true);
+    }
+}
+
+/// <summary>A respawn listener that journals the calls it gets and can register again from either pass.</summary>
+internal sealed class JournalListener(string name, List<string> journal) : IPlayerRespawnListener
+{
+    public bool RegisterAgainWhenRestored;
+    public bool RegisterAgainWhenDone;
+
+    public void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero player)
+    {
+        journal.Add($"{name}.restore@{checkpoint.Name}");
+        if (RegisterAgainWhenRestored) checkpoint.AddListener(this);
+    }
+
+    public void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero player)
+    {
+        journal.Add($"{name}.end@{checkpoint.Name}");
+        if (RegisterAgainWhenDone) checkpoint.AddListener(this);
+    }
+
+    public bool AssignObjectToListener() => LevelManager.Instance?.AddObjectToCheckPointListnerList(this) >= 0;
+}
