@@ -78,7 +78,7 @@ public sealed class SceneTranstion : Component
             var startVolume = LastSceneAudioSource.Volume;
             while (elapsed < TimeToWaitAfterChangeSceneStarted)
             {
-                LastSceneAudioSource.Volume = startVolume + (0 - startVolume) * Math.Clamp(elapsed / TimeToWaitAfterChangeSceneStarted, 0f, 1f);
+                LastSceneAudioSource.Volume = startVolume * (1 - Math.Clamp(elapsed / TimeToWaitAfterChangeSceneStarted, 0f, 1f));
                 elapsed += Engine!.Time.DeltaTime;
                 yield return null;
             }
