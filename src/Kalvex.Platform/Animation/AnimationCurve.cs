@@ -33,9 +33,6 @@ public sealed class AnimationCurve : Asset
 
     public IReadOnlyList<Keyframe> Keys => _keys;
 
-    public float StartTime => _keys.Length == 0 ? 0f : _keys[0].Time;
-    public float EndTime => _keys.Length == 0 ? 0f : _keys[^1].Time;
-
     /// <summary>A straight line from (timeStart, valueStart) to (timeEnd, valueEnd).</summary>
     public static AnimationCurve Linear(float timeStart, float valueStart, float timeEnd, float valueEnd)
     {
