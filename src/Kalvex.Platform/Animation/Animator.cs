@@ -17,6 +17,7 @@ public sealed class Animator : Component
     private LayerPlayback[] _layers = Array.Empty<LayerPlayback>();
     private bool[] _triggers = Array.Empty<bool>();
     private bool[] _consumed = Array.Empty<bool>();
+    private AnimatorBindings? _bindings;
     private HashSet<string>? _reportedStates;
     private HashSet<string>? _reportedTriggers;
 
@@ -82,13 +83,15 @@ public sealed class Animator : Component
     protected internal override void OnDisabled() => Engine?.Animators.Remove(this);
 
     /// <summary>
-    /// One frame: advance every layer, then start the transitions whose conditions hold. Every
-    /// layer sees the triggers as they were when the step began, so one trigger can move several
-    /// layers; the triggers used are cleared once all layers have looked.
+    /// One frame: advance every layer and start the transitions whose conditions hold, then write
+    /// the pose and call the events crossed. Every layer sees the triggers as they were when the
+    /// step began, so one trigger can move several layers; the triggers used are cleared once all
+    /// layers have looked.
     /// </summary>
     internal void Advance(float deltaTime)
     {
         Bind();
+        if (_bound == null) return;
         var step = deltaTime * Speed;
         foreach (var layer in _layers) AdvanceLayer(layer, step);
         for (var i = 0; i < _consumed.Length; i++)
@@ -97,23 +100,68 @@ public sealed class Animator : Component
             _consumed[i] = false;
             _triggers[i] = false;
         }
+        _bindings ??= new AnimatorBindings(this, _bound, Engine?.Log);
+        foreach (var layer in _layers) _bindings.Sample(layer);
+        foreach (var layer in _layers)
+        {
+            FireEvents(layer.Played);
+            FireEvents(layer.PlayedNext);
+        }
     }
 
     private void AdvanceLayer(LayerPlayback layer, float step)
     {
+        layer.Played = layer.PlayedNext = default;
         if (layer.Current is not { } current) return;
-        var previous = layer.Time / current.Length;
+        var start = layer.Time;
         layer.Time += step * current.Speed;
+        layer.Played = new PlayedSpan(current.Clip, start, layer.Time, layer.JustEntered);
+        var previous = start / current.Length;
         if (layer.Next is { } next)
         {
-            var previousNext = layer.NextTime / next.Length;
+            var nextStart = layer.NextTime;
             layer.NextTime += step * next.Speed;
+            layer.PlayedNext = new PlayedSpan(next.Clip, nextStart, layer.NextTime, nextStart == 0f);
             layer.TransitionElapsed += step;
             if (layer.TransitionElapsed < layer.TransitionDuration) return;
             layer.FinishTransition();
-            previous = previousNext;
+            previous = nextStart / next.Length;
         }
         StartTransition(layer, previous);
+    }
+
+    /// <summary>Calls the events whose times the span passed, in order, through every loop it went round.</summary>
+    private void FireEvents(in PlayedSpan span)
+    {
+        if (span.Clip is not { Events.Count: > 0, Length: > 0f } clip || span.To <= span.From) return;
+        var events = clip.Events;
+        var firstLoop = clip.Loop ? (int)MathF.Floor(span.From / clip.Length) : 0;
+        var lastLoop = clip.Loop ? (int)MathF.Floor(span.To / clip.Length) : 0;
+        for (var loop = firstLoop; loop <= lastLoop; loop++)
+        {
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                var at = loop * clip.Length + e.Time;
+                if (at > span.To) break;
+                if (at < span.From || (at == span.From && !span.FromStart)) continue;
+                // A handler may switch the animator off or remove its object; then the rest waits.
+                if (!IsActiveAndEnabled) return;
+                Call(e);
+            }
+        }
+    }
+
+    private void Call(AnimationEvent e)
+    {
+        try
+        {
+            SceneObject.SendMessage(e.Function, e.Argument);
+        }
+        catch (Exception ex)
+        {
+            Engine?.Log.Error($"{this}: animation event '{e.Function}' failed: {ex.GetType().Name}: {ex.Message}");
+        }
     }
 
     /// <summary>Starts the first transition whose conditions hold: the layer's any-state ones first, then the state's own.</summary>
@@ -148,6 +196,7 @@ public sealed class Animator : Component
         if (controller != _bound || (controller != null && controller.Layers.Count != _layers.Length))
         {
             _bound = controller;
+            _bindings = null;
             var layers = controller?.Layers ?? Array.Empty<AnimatorLayer>();
             _layers = new LayerPlayback[layers.Count];
             for (var i = 0; i < layers.Count; i++) _layers[i] = new LayerPlayback(layers[i]);

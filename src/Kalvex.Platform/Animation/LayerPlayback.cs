@@ -23,6 +23,10 @@ internal sealed class LayerPlayback
     public float TransitionElapsed;
     public float TransitionDuration;
 
+    /// <summary>What the source and the destination played during the last step, for its events.</summary>
+    public PlayedSpan Played;
+    public PlayedSpan PlayedNext;
+
     public bool InTransition => Next != null;
     public float NormalizedTime => Current == null ? 0f : Time / Current.Length;
 
@@ -74,3 +78,6 @@ internal sealed class LayerPlayback
         return point > previous || (justEntered && point >= previous);
     }
 }
+
+/// <summary>State seconds a clip played through in one step; <see cref="FromStart"/> when the step began as the state did, so events at the start fire.</summary>
+internal readonly record struct PlayedSpan(AnimationClip? Clip, float From, float To, bool FromStart);

@@ -1,3 +1,4 @@
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
 
 namespace Kalvex.Platform.Content;
@@ -23,7 +24,7 @@ public sealed class ContentLibrary : ISceneSource
         public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
     }
 
-    /// <summary>Opens a content folder: reads project.json and loads the sprites, sounds and mixers.</summary>
+    /// <summary>Opens a content folder: reads project.json and loads the sprites, sounds, mixers, curves and animator controllers.</summary>
     public ContentLibrary(string root, Log? log = null)
     {
         Root = root;
@@ -33,6 +34,9 @@ public sealed class ContentLibrary : ISceneSource
         Assets.AddLoader(new SpriteLoader());
         Assets.AddLoader(new SoundLoader());
         Assets.AddLoader(new AudioMixerLoader(Log));
+        // Curves before controllers, whose clips may name them; sprites came first for the same reason.
+        Assets.AddLoader(new CurveLoader());
+        Assets.AddLoader(new AnimatorControllerLoader(Types));
     }
 
     public string Root { get; }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Platform.Content;
@@ -74,6 +75,8 @@ internal sealed class FieldReader
         if (type == typeof(Type)) return TryComponentType(e, path, out value);
         if (type == typeof(SceneObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type) || type.IsInterface)
             return TryReference(e, type, path, out value);
+        if (type == typeof(AnimationCurve) && e.ValueKind == JsonValueKind.Array)
+            return (value = CurveLoader.ReadKeys(e, path, _problems)) != null;
         if (typeof(Asset).IsAssignableFrom(type)) return TryAsset(e, type, path, out value);
         if (type.IsArray) return TryArray(e, type, path, out value);
         if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return TryList(e, type, path, out value);
