@@ -1,3 +1,4 @@
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Application;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
@@ -34,6 +35,7 @@ public sealed class Engine
         Physics = new PhysicsWorld2D(this);
         Input = new InputSystem(Log);
         Storage = new UserStorage(Log);
+        Animators = new AnimatorSystem(Log);
         Scene = new Scene(this, "Empty");
         Current = this;
     }
@@ -61,6 +63,7 @@ public sealed class Engine
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>
     public DebugDraw DebugDraw { get; } = new();
     internal Lifecycle Lifecycle { get; }
+    internal AnimatorSystem Animators { get; }
 
     /// <summary>Replaces the current scene by an empty one at once.</summary>
     public Scene NewScene(string name)
@@ -92,6 +95,7 @@ public sealed class Engine
         RunMoment(Lifecycle.Updates, static c => c.OnUpdate(), "frame work");
         Routines.ResumeAll();
         RunMoment(Lifecycle.LateUpdates, static c => c.OnLateUpdate(), "late work");
+        Animators.Advance(Time.DeltaTime);
         Scene.FlushDestroyed();
         if (_pendingScene != null)
         {
