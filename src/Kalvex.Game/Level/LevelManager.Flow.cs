@@ -49,7 +49,9 @@ public sealed partial class LevelManager
     {
         playerIsKilled = true;
         Player?.Kill();
+        SetCameraFollowing(false);
         yield return WaitOutPauseAndDelay();
+        SetCameraFollowing(true);
         RespawnAndRollBackPoints();
         playerIsKilled = false;
     }
@@ -60,6 +62,11 @@ public sealed partial class LevelManager
         while (isPausing) yield return null;
         yield return RespawnDelay;
         while (isPausing) yield return null;
+    }
+
+    private void SetCameraFollowing(bool following)
+    {
+        if (Camera != null) Camera.IsFollowing = following;
     }
 
     private void RespawnAndRollBackPoints()

@@ -37,6 +37,9 @@ public sealed partial class LevelManager : Component
     /// <summary>The hero, found on start.</summary>
     public Player.Player? Player { get; private set; }
 
+    /// <summary>The camera, found on start.</summary>
+    public CameraController? Camera { get; private set; }
+
     protected override void OnCreate()
     {
         _savedPoints = GameManager.Instance.Points;
@@ -51,6 +54,7 @@ public sealed partial class LevelManager : Component
     {
         // A scene without a hero (the playground) has nobody to spawn.
         Player = SceneObject.Scene?.FindObjectOfType<Player.Player>();
+        Camera = SceneObject.Scene?.FindObjectOfType<CameraController>();
         if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
 using Hero = Kalvex.Game.Level.Player.Player;
 
@@ -56,6 +57,16 @@ internal sealed class LevelWorld : IDisposable
         var checkpoint = obj.AddComponent<Checkpoint>();
         obj.SetParent(parent);
         return checkpoint;
+    }
+
+    /// <summary>Gives every checkpoint an animator whose controller knows the checkpoint's two triggers.</summary>
+    public void AnimateCheckpoints()
+    {
+        var controller = new AnimatorController("Checkpoint");
+        controller.AddLayer("Base").DefaultState = controller.Layers[0].AddState("Idle");
+        controller.AddTrigger("Activate");
+        controller.AddTrigger("TurnOff");
+        foreach (var checkpoint in Checkpoints) checkpoint.SceneObject.AddComponent(new Animator { Controller = controller });
     }
 
     public int Points => GameManager.Instance.Points;
