@@ -1,5 +1,4 @@
 using Kalvex.Platform.Audio;
-using System.Text.Json;
 
 namespace Kalvex.Platform.Content;
 
@@ -65,16 +64,9 @@ public sealed class ContentLibrary : ISceneSource
 
     public bool SceneExists(string name) => IsFileName(name) && File.Exists(ScenePath(name));
 
-    /// <summary>Builds the named scene's objects, then adds each top-level object so components wake with their fields set.</summary>
-    public bool Populate(Scene scene)
-    {
-        if (!SceneExists(scene.Name)) return false;
-        var problems = new ContentProblems($"{ScenesFolder}/{scene.Name}.json");
-        var roots = ReadScene(scene.Name, problems);
-        problems.WriteTo(Log);
-        foreach (var root in roots) scene.Add(root);
-        return true;
-    }
+    /// <summary>Reads the named scene in steps (see <see cref="ContentSceneBuild"/>); its problems go to the log once it completes.</summary>
+    public ISceneBuild? BeginBuild(string name) =>
+        SceneExists(name) ? new ContentSceneBuild(this, ScenePath(name), new ContentProblems(SceneFile(name)), Log) : null;
 
     /// <summary>The cached template of that name (detached; spawn copies of it); null and one log line when unknown.</summary>
     public SceneObject? GetTemplate(string name)
@@ -86,9 +78,13 @@ public sealed class ContentLibrary : ISceneSource
 
     public IReadOnlyList<ContentProblem> ValidateScene(string name)
     {
-        var problems = new ContentProblems($"{ScenesFolder}/{name}.json");
+        var problems = new ContentProblems(SceneFile(name));
         if (!SceneExists(name)) problems.Add("$", $"no scene '{name}'");
-        else ReadScene(name, problems);
+        else
+        {
+            var build = new ContentSceneBuild(this, ScenePath(name), problems, report: null);
+            while (!build.Step()) { }
+        }
         return problems.Items;
     }
 
@@ -120,28 +116,6 @@ public sealed class ContentLibrary : ISceneSource
             : entry.Root == null ? $"unknown template '{name}'"
             : "";
         return error.Length == 0 ? entry.Root : null;
-    }
-
-    private List<SceneObject> ReadScene(string name, ContentProblems problems)
-    {
-        var roots = new List<SceneObject>();
-        using var document = ContentJson.Load(ScenePath(name), problems);
-        if (document == null) return roots;
-        var root = document.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
-        {
-            problems.Add("$", "expected { \"objects\": [ ... ] }");
-            return roots;
-        }
-        foreach (var property in root.EnumerateObject())
-            if (property.Name != "objects") problems.Add(ContentJson.Property("$", property.Name), $"unknown scene property '{property.Name}'");
-
-        var reader = new ObjectTreeReader(this, problems);
-        var i = 0;
-        foreach (var entry in objects.EnumerateArray()) reader.ReadObject(entry, ContentJson.Index("$.objects", i++), null);
-        reader.ApplyFields();
-        roots.AddRange(reader.Roots);
-        return roots;
     }
 
     private TemplateEntry LoadTemplate(string name)
@@ -188,6 +162,8 @@ public sealed class ContentLibrary : ISceneSource
     }
 
     private string ScenePath(string name) => Path.Combine(Root, ScenesFolder, name + ".json");
+
+    private static string SceneFile(string name) => $"{ScenesFolder}/{name}.json";
 
     private IEnumerable<string> FileNames(string folder)
     {

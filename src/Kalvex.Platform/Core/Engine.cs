@@ -9,13 +9,6 @@ using Kalvex.Platform.Storage;
 
 namespace Kalvex.Platform;
 
-/// <summary>Builds the objects of a named scene; content loading provides one.</summary>
-public interface ISceneSource
-{
-    /// <summary>Fills <paramref name="scene"/>; false when no scene of that name exists.</summary>
-    bool Populate(Scene scene);
-}
-
 /// <summary>
 /// The running game: clocks, log, routines, physics, input and the current scene, and the one
 /// implementation of the frame order.
@@ -25,6 +18,7 @@ public sealed class Engine
     private const int MaxPhysicsStepsPerFrame = 8;
     private float _physicsAccumulator;
     private string? _pendingScene;
+    private SceneLoadOperation? _backgroundLoad;
 
     public Engine(Log? log = null, ProjectSettings? project = null)
     {
@@ -68,22 +62,49 @@ public sealed class Engine
     /// <summary>Replaces the current scene by an empty one at once.</summary>
     public Scene NewScene(string name)
     {
-        Scene.Unload();
-        Scene = new Scene(this, name);
-        return Scene;
+        CancelBackgroundLoad();
+        return ReplaceScene(name, Array.Empty<SceneObject>());
     }
 
     /// <summary>Replaces the current scene by the named one at once; false (and an empty scene) when it does not exist.</summary>
     public bool LoadSceneNow(string name)
     {
-        var scene = NewScene(name);
-        if (SceneSource != null && SceneSource.Populate(scene)) return true;
-        Log.Error($"scene '{name}' not found");
-        return false;
+        var build = SceneSource?.BeginBuild(name);
+        if (build == null)
+        {
+            NewScene(name);
+            Log.Error($"scene '{name}' not found");
+            return false;
+        }
+        while (!build.Step()) { }
+        CancelBackgroundLoad();
+        ReplaceScene(name, build.Roots);
+        return true;
     }
 
     /// <summary>Replaces the current scene by the named one at the end of this frame.</summary>
     public void LoadScene(string name) => _pendingScene = name;
+
+    /// <summary>
+    /// Builds the named scene one slice per frame, at the end of each frame, while the current scene
+    /// runs on; at the end of the frame in which the build completes, the current scene is replaced
+    /// by it. One background load runs at a time: a request while one runs returns the running
+    /// operation. A missing scene is one log line and an operation that is done without a switch.
+    /// Loading another scene at once or at the end of a frame abandons the background load.
+    /// </summary>
+    public SceneLoadOperation LoadSceneInBackground(string name)
+    {
+        if (_backgroundLoad != null)
+        {
+            if (_backgroundLoad.SceneName != name) Log.Warning($"scene '{name}' not loaded: '{_backgroundLoad.SceneName}' is already loading");
+            return _backgroundLoad;
+        }
+        var build = SceneSource?.BeginBuild(name);
+        if (build == null) Log.Error($"scene '{name}' not found");
+        var load = new SceneLoadOperation(name, build);
+        if (!load.IsDone) _backgroundLoad = load;
+        return load;
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> real seconds.</summary>
     public void Frame(float deltaTime)
@@ -103,7 +124,31 @@ public sealed class Engine
             _pendingScene = null;
             LoadSceneNow(name);
         }
+        else AdvanceBackgroundLoad();
         Storage.EndFrame(Time.RealTimeSinceStartup);
+    }
+
+    private Scene ReplaceScene(string name, IReadOnlyList<SceneObject> roots)
+    {
+        Scene.Unload();
+        Scene = new Scene(this, name);
+        foreach (var root in roots) Scene.Add(root);
+        return Scene;
+    }
+
+    private void AdvanceBackgroundLoad()
+    {
+        var load = _backgroundLoad;
+        if (load?.Build is not { } build || !build.Step()) return;
+        _backgroundLoad = null;
+        ReplaceScene(load.SceneName, build.Roots);
+        load.End();
+    }
+
+    private void CancelBackgroundLoad()
+    {
+        _backgroundLoad?.End();
+        _backgroundLoad = null;
     }
 
     private void AdvanceClocks(float deltaTime)

@@ -47,7 +47,7 @@ public class HazardTests
         using var level = new LevelWorld();
         var zone = Zone(level, new GiveDamageToPlayer(), new Vector2(-10, 0));
         zone.SceneObject.AddComponent(new Slide { Speed = 5 });
-        level.Run(1);
+        level.ParalyzeHero();
         PutHeroAt(level, new Vector2(-6, 0));
 
         while (level.Hero.Health == 100 && level.Engine.Time.Time < 5) level.Run(1);
@@ -62,7 +62,9 @@ public class HazardTests
     {
         using var level = new LevelWorld();
         Zone(level, new KnockPlayerBack(), new Vector2(-10, 0));
-        level.Run(2);
+        // The zone's first frame measures its move from the origin; the second sees it resting.
+        level.Run(1);
+        level.ParalyzeHero();
         PutHeroAt(level, new Vector2(-10, 0));
         level.Run(1);
         Assert.Equal(100, level.Hero.Health);
@@ -74,7 +76,9 @@ public class HazardTests
     {
         using var level = new LevelWorld();
         Zone(level, new KnockPlayerBack(), new Vector2(-10, 0));
-        level.Run(2);
+        // The zone's first frame measures its move from the origin; the second sees it resting.
+        level.Run(1);
+        level.ParalyzeHero();
         PutHeroAt(level, new Vector2(-10.5f, 0));
         level.Hero.Controller!.SetForce(new Vector2(2, 0));
         level.Run(1);

@@ -107,7 +107,7 @@ public class ProjectAndSpriteTests
         Assert.Empty(library.Assets.Problems);
         Assert.Equal(8, library.Project.Layers.NameToLayer("Player"));
         Assert.Equal(new[] { "Background", "Default", "Behind Foreground", "Foreground", "Particles", "UI" }, library.Project.SortingLayers);
-        foreach (var name in new[] { "ground", "oneway_platform", "slope", "gentle_slope_0", "gentle_slope_1", "crate", "hero_idle" })
+        foreach (var name in new[] { "ground", "oneway_platform", "slope", "gentle_slope_0", "gentle_slope_1", "crate", "hero_idle_0", "hero_idle_1" })
             Assert.True(library.Assets.Find<Sprite>(name) != null, $"no sprite '{name}'");
     }
 
