@@ -35,8 +35,14 @@ public sealed partial class LevelManager
         if (levelName is "scn_Level_02" or "scn_Level_03" or "scn_Level_04")
             Engine!.Storage.Preferences.SetString(levelName, "true");
         var nextScene = string.IsNullOrEmpty(levelName) ? "StartScreen" : levelName;
-        Engine!.Log.Info("Plese add a ScreenTranstion Object");
-        Engine.LoadSceneNow(nextScene);
+        if (ScreenTranstionObject == null)
+        {
+            Engine!.Log.Info("Plese add a ScreenTranstion Object");
+            Engine.LoadSceneNow(nextScene);
+            return;
+        }
+        ScreenTranstionObject.LastSceneAudioSource = LevelMusic;
+        ScreenTranstionObject.ChangeScene(nextScene);
     }
 
     public void ExitToMainMenu()
@@ -72,6 +78,8 @@ public sealed partial class LevelManager
     private void RespawnAndRollBackPoints()
     {
         if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
-        GameManager.Instance.ResetPoints(_savedPoints);
+        var points = GameManager.Instance;
+        myGameHud?.ShowLostPoints(points.Points - _savedPoints);
+        points.ResetPoints(_savedPoints);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvex.Game.Menus;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
@@ -18,6 +19,8 @@ public sealed partial class LevelManager : Component
     public Canvas? TouchCanvas;
     public Button? ReturnButton;
     public Text? MessagesText;
+    public SceneTranstion? ScreenTranstionObject;
+    public GameHud? myGameHud;
     private List<Checkpoint>? _checkpoints;
     private int _currentCheckpointIndex;
     private int _savedPoints;

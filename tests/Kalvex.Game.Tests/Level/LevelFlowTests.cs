@@ -1,6 +1,9 @@
 using System.Numerics;
 using Kalvex.Game.Level;
+using Kalvex.Game.Menus;
 using Kalvex.Platform;
+using Kalvex.Platform.Audio;
+using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Tests.Level;
 
@@ -62,19 +65,28 @@ public class LevelFlowTests
     }
 
     [Theory]
-    [InlineData(true, 140, 175, 140)]
-    [InlineData(false, 140, 175, 100)]
-    public void ADeathCostsThePointsCollectedSinceTheLastCheckpoint(bool reachCheckpoint, int pointsThere, int pointsAtDeath, int expected)
+    [InlineData(true, 140, 175, 140, "-35")]
+    [InlineData(false, 140, 175, 100, "-75")]
+    public void ADeathCostsThePointsCollectedSinceTheLastCheckpoint(bool reachCheckpoint, int pointsThere, int pointsAtDeath, int expected, string shown)
     {
-        using var level = new LevelWorld(points: 100);
+        var lost = new SceneObject("Lost").AddComponent<Text>();
+        using var level = new LevelWorld(points: 100, setup: l =>
+        {
+            var hud = new SceneObject("Hud");
+            hud.AddComponent(new GameHud { LostScoreText = lost });
+            l.Engine.Scene.Add(hud);
+            l.Engine.Scene.Add(lost.SceneObject);
+            l.Manager.myGameHud = hud.GetComponent<GameHud>();
+        });
         level.Run(1);
         GameManager.Instance.ResetPoints(pointsThere);
         if (reachCheckpoint) level.Reach(1);
         GameManager.Instance.ResetPoints(pointsAtDeath);
 
         level.Manager.KillPlayer();
-        level.RunFor(1.5f);
+        level.RunFor(1.2f);
         Assert.Equal(expected, level.Points);
+        Assert.Equal(shown, lost.Value);
     }
 
     [Fact]
@@ -152,6 +164,33 @@ public class LevelFlowTests
         var preferences = level.Engine.Storage.Preferences;
         foreach (var key in new[] { "scn_Level_02", "scn_Level_03", "scn_Level_04", "scn_Level_04B", "scn_Fix" })
             Assert.Equal(key == unlockedKey ? "true" : "", preferences.GetString(key));
+    }
+
+    [Fact]
+    public void WithATransitionTheLevelMusicFadesAndTheLoadingSceneTakesOver()
+    {
+        SceneTranstion? transition = null;
+        AudioSource? music = null;
+        using var level = new LevelWorld(setup: l =>
+        {
+            var obj = new SceneObject("Transition");
+            transition = new SceneTranstion { TimeToWaitAfterChangeSceneStarted = .5f };
+            obj.AddComponent(transition);
+            music = obj.AddComponent<AudioSource>();
+            l.Engine.Scene.Add(obj);
+            l.Manager.ScreenTranstionObject = transition;
+            l.Manager.LevelMusic = music;
+        });
+        level.Run(1);
+        level.Manager.GotoNextLevel("scn_Level_03", "Level Complete!");
+        Assert.Same(music, transition!.LastSceneAudioSource);
+        Assert.Equal("true", level.Engine.Storage.Preferences.GetString("scn_Level_03"));
+        Assert.NotEqual("scn_Level_03", level.Engine.Scene.Name);
+
+        level.RunFor(1);
+        Assert.Equal("scn_LoadingScene", level.Engine.Scene.Name);
+        Assert.Equal("scn_Level_03", level.Engine.Storage.Preferences.GetString("SelectedScene"));
+        Assert.DoesNotContain("Plese add a ScreenTranstion Object", level.Log);
     }
 
     [Fact]
