@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
 
@@ -13,10 +14,13 @@ public sealed class Checkpoint : Component
 {
     private readonly List<IPlayerRespawnListener> _listeners = new();
     private readonly List<IPlayerRespawnListener> _listenersBU = new();
+    private Animator? _animator;
     public AudioClip? EnterCheckpointSound;
     public Action? DestroyIPlayerRespawn;
     public bool PlayerFaceRight;
     private AudioSource? sfxAudioSource;
+
+    protected override void OnCreate() => _animator = GetComponent<Animator>();
 
     protected override void OnStart() => sfxAudioSource = LevelManager.Instance?.SFXAudioSource;
 
@@ -24,6 +28,7 @@ public sealed class Checkpoint : Component
     {
         if (other.GetComponent<Player.Player>() == null) return;
         if (LevelManager.Instance?.SetCurrentCheckPoint(this) != true) return;
+        _animator?.SetTrigger("Activate");
         if (EnterCheckpointSound == null) return;
         if (sfxAudioSource == null) Engine?.Log.Info("Set LevelManager SFXAudioSource");
         else sfxAudioSource.PlayOneShot(EnterCheckpointSound);
@@ -61,6 +66,9 @@ public sealed class Checkpoint : Component
         for (var i = 0; i < _listenersBU.Count; i++) _listenersBU[i].EndPlayerRespawnInThisCheckpoint(this, player);
         _listenersBU.Clear();
     }
+
+    /// <summary>Shows that a later checkpoint has been reached.</summary>
+    public void DeactivateCheckpoint() => _animator?.SetTrigger("TurnOff");
 
     /// <summary>Checkpoints are told apart by their object's name, as the level's lookups expect.</summary>
     public override bool Equals(object? obj) => obj is Checkpoint other && other.SceneObject?.Name == SceneObject?.Name;

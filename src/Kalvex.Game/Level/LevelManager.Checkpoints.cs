@@ -30,6 +30,7 @@ public sealed partial class LevelManager
             return false;
         }
         if (index <= _currentCheckpointIndex) return false;
+        CurrentCheckPoint?.DeactivateCheckpoint();
         _currentCheckpointIndex = index;
         _savedPoints = GameManager.Instance.Points;
         for (var i = 0; i < index; i++) _checkpoints![i].RemoveAllListener();

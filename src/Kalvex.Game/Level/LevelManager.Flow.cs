@@ -35,8 +35,14 @@ public sealed partial class LevelManager
         if (levelName is "scn_Level_02" or "scn_Level_03" or "scn_Level_04")
             Engine!.Storage.Preferences.SetString(levelName, "true");
         var nextScene = string.IsNullOrEmpty(levelName) ? "StartScreen" : levelName;
-        Engine!.Log.Info("Plese add a ScreenTranstion Object");
-        Engine.LoadSceneNow(nextScene);
+        if (ScreenTranstionObject == null)
+        {
+            Engine!.Log.Info("Plese add a ScreenTranstion Object");
+            Engine.LoadSceneNow(nextScene);
+            return;
+        }
+        ScreenTranstionObject.LastSceneAudioSource = LevelMusic;
+        ScreenTranstionObject.ChangeScene(nextScene);
     }
 
     public void ExitToMainMenu()
@@ -49,7 +55,9 @@ public sealed partial class LevelManager
     {
         playerIsKilled = true;
         Player?.Kill();
+        SetCameraFollowing(false);
         yield return WaitOutPauseAndDelay();
+        SetCameraFollowing(true);
         RespawnAndRollBackPoints();
         playerIsKilled = false;
     }
@@ -62,9 +70,16 @@ public sealed partial class LevelManager
         while (isPausing) yield return null;
     }
 
+    private void SetCameraFollowing(bool following)
+    {
+        if (Camera != null) Camera.IsFollowing = following;
+    }
+
     private void RespawnAndRollBackPoints()
     {
         if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
-        GameManager.Instance.ResetPoints(_savedPoints);
+        var points = GameManager.Instance;
+        myGameHud?.ShowLostPoints(points.Points - _savedPoints);
+        points.ResetPoints(_savedPoints);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvex.Game.Menus;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
@@ -18,6 +19,8 @@ public sealed partial class LevelManager : Component
     public Canvas? TouchCanvas;
     public Button? ReturnButton;
     public Text? MessagesText;
+    public SceneTranstion? ScreenTranstionObject;
+    public GameHud? myGameHud;
     private List<Checkpoint>? _checkpoints;
     private int _currentCheckpointIndex;
     private int _savedPoints;
@@ -37,6 +40,9 @@ public sealed partial class LevelManager : Component
     /// <summary>The hero, found on start.</summary>
     public Player.Player? Player { get; private set; }
 
+    /// <summary>The camera, found on start.</summary>
+    public CameraController? Camera { get; private set; }
+
     protected override void OnCreate()
     {
         _savedPoints = GameManager.Instance.Points;
@@ -51,6 +57,7 @@ public sealed partial class LevelManager : Component
     {
         // A scene without a hero (the playground) has nobody to spawn.
         Player = SceneObject.Scene?.FindObjectOfType<Player.Player>();
+        Camera = SceneObject.Scene?.FindObjectOfType<CameraController>();
         if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
 
@@ -46,7 +47,7 @@ public class CheckpointTests
     [Fact]
     public void ReachingALaterCheckpointSwitchesAndMakesTheEarlierProgressPermanent()
     {
-        using var level = new LevelWorld(points: 20);
+        using var level = new LevelWorld(points: 20, setup: l => l.AnimateCheckpoints());
         var atZero = Listener("zero");
         var atOne = Listener("one");
         var atTwo = Listener("two");
@@ -62,6 +63,9 @@ public class CheckpointTests
         Assert.False(WasRegisteredAt(level, 0, atZero));
         Assert.False(WasRegisteredAt(level, 1, atOne));
         Assert.True(WasRegisteredAt(level, 2, atTwo));
+        Assert.Equal((false, true), Triggers(level, 0));
+        Assert.Equal((false, false), Triggers(level, 1));
+        Assert.Equal((true, false), Triggers(level, 2));
 
         // The points were saved on reaching it: a death costs only what came after.
         GameManager.Instance.AddPoints(5);
@@ -70,10 +74,21 @@ public class CheckpointTests
         Assert.Equal(70, level.Points);
     }
 
+    /// <summary>Whether the checkpoint's "Activate" and "TurnOff" triggers are set.</summary>
+    private static (bool Activate, bool TurnOff) Triggers(LevelWorld level, int index)
+    {
+        var animator = level.Checkpoints[index].GetComponent<Animator>()!;
+        return (animator.GetTrigger("Activate"), animator.GetTrigger("TurnOff"));
+    }
+
     [Fact]
     public void GoingBackToAnEarlierCheckpointChangesNothing()
     {
-        using var level = new LevelWorld(setup: l => l.Checkpoints[1].EnterCheckpointSound = new AudioClip("bell", 1));
+        using var level = new LevelWorld(setup: l =>
+        {
+            l.AnimateCheckpoints();
+            l.Checkpoints[1].EnterCheckpointSound = new AudioClip("bell", 1);
+        });
         level.Run(1);
         level.Reach(2);
         level.Log.Clear();
@@ -83,6 +98,7 @@ public class CheckpointTests
         level.Reach(1);
         Assert.Equal(2, level.Manager.CurrentCheckPointIndex);
         Assert.True(WasRegisteredAt(level, 1, listener));
+        Assert.Equal((false, false), Triggers(level, 1));
         Assert.DoesNotContain("Set LevelManager SFXAudioSource", level.Log);
     }
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kalvex.Game.Input;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
 using Hero = Kalvex.Game.Level.Player.Player;
 
@@ -22,7 +24,7 @@ internal sealed class LevelWorld : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-level-" + Guid.NewGuid().ToString("N"));
     public readonly LevelManager Manager = new();
     public readonly List<Checkpoint> Checkpoints = new();
-    public readonly Hero Hero = new() { MaxHealth = 100 };
+    public readonly Hero Hero = new() { MaxHealth = 100, MaximumImmuneLevel = 3 };
 
     public LevelWorld(int checkpoints = 3, int points = 0, Action<LevelWorld>? setup = null)
     {
@@ -31,6 +33,7 @@ internal sealed class LevelWorld : IDisposable
         Engine.Storage.Open(DataPath);
         Engine.Project.Layers.SetName(PlayerLayer, "Player");
         GameManager.DropInstance();
+        MyInputManager.DropInstance();
         GameManager.Instance.ResetPoints(points);
 
         var level = new SceneObject("LevelManager");
@@ -48,6 +51,16 @@ internal sealed class LevelWorld : IDisposable
         Engine.Scene.Add(level);
     }
 
+    /// <summary>
+    /// Freezes the hero's own steering after one frame, so his velocity is only what the world does
+    /// to it (he would otherwise ease his horizontal speed towards the controls' target each frame).
+    /// </summary>
+    public void ParalyzeHero()
+    {
+        Hero.IsParalyzed = true;
+        Run(1);
+    }
+
     public static Checkpoint AddCheckpoint(SceneObject parent, string name, Vector2 position)
     {
         var obj = new SceneObject(name);
@@ -56,6 +69,16 @@ internal sealed class LevelWorld : IDisposable
         var checkpoint = obj.AddComponent<Checkpoint>();
         obj.SetParent(parent);
         return checkpoint;
+    }
+
+    /// <summary>Gives every checkpoint an animator whose controller knows the checkpoint's two triggers.</summary>
+    public void AnimateCheckpoints()
+    {
+        var controller = new AnimatorController("Checkpoint");
+        controller.AddLayer("Base").DefaultState = controller.Layers[0].AddState("Idle");
+        controller.AddTrigger("Activate");
+        controller.AddTrigger("TurnOff");
+        foreach (var checkpoint in Checkpoints) checkpoint.SceneObject.AddComponent(new Animator { Controller = controller });
     }
 
     public int Points => GameManager.Instance.Points;
@@ -81,6 +104,7 @@ internal sealed class LevelWorld : IDisposable
     {
         Engine.NewScene("Empty");
         GameManager.DropInstance();
+        MyInputManager.DropInstance();
         Directory.Delete(DataPath, recursive: true);
     }
 }
