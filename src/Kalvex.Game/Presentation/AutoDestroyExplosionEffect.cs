@@ -1,0 +1,9 @@
+using Kalvex.Platform;
+
+namespace Kalvex.Game.Presentation;
+
+/// <summary>Removes an effect when its animation says it is over, through an event at the clip's end.</summary>
+public sealed class AutoDestroyExplosionEffect : Component
+{
+    public void FinishedExplosion() => SceneObject.Scene?.Destroy(SceneObject);
+}
