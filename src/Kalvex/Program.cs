@@ -14,7 +14,7 @@ namespace Kalvex;
 internal static class Program
 {
     /// <summary>The scene a start without --scene opens.</summary>
-    private const string FirstScene = "Playground";
+    private const string FirstScene = "scn_Level_01";
 
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";
