@@ -18,6 +18,12 @@ internal sealed class ColliderEntry
     private DistanceProxy _proxy;
     private AetherTransform _pose;
     private Stretch _builtFor;
+
+    // The shape built before the current one: a hero turning round flips his scale back and
+    // forth, and swapping the two shapes saves building (and allocating) one on every turn.
+    private Shape? _previousShape;
+    private DistanceProxy _previousProxy;
+    private Stretch _previousBuiltFor;
     private bool _geometryChanged = true;
     private bool _poseValid;
 
@@ -63,7 +69,18 @@ internal sealed class ColliderEntry
     private void Rebuild(Collider2D owner, Stretch stretch, Log log)
     {
         var report = _geometryChanged;
+        if (_geometryChanged) _previousShape = null;
         _geometryChanged = false;
+        if (_previousShape != null && stretch.Near(_previousBuiltFor))
+        {
+            (_shape, _previousShape) = (_previousShape, _shape);
+            (_proxy, _previousProxy) = (_previousProxy, _proxy);
+            (_builtFor, _previousBuiltFor) = (_previousBuiltFor, _builtFor);
+            return;
+        }
+        _previousShape = _shape;
+        _previousProxy = _proxy;
+        _previousBuiltFor = _builtFor;
         _builtFor = stretch;
         _shape = owner.CreateShape(stretch);
         if (_shape != null) _proxy = new DistanceProxy(_shape, 0);

@@ -43,4 +43,28 @@ public class AllocationTests
         Assert.True(hook.Enters > 0 && hook.Exits > 0, "the body never crossed the zone");
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void ABodyTurningRoundAndRoundAllocatesNothingAfterItsFirstTurn()
+    {
+        var scene = new PhysicsScene();
+        var body = scene.Box("body", new Vector2(0, 0), new Vector2(0.8f, 1));
+        var physics = scene.Physics;
+        void Turn(float facing)
+        {
+            body.Transform.LocalScale = new Vector3(facing, 1, 1);
+            physics.Step();
+        }
+        Turn(1);
+        Turn(-1);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++) Turn(i % 2 == 0 ? 1 : -1);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        // The swapped shape is the one for the current facing: a ray still finds the box where it is.
+        Assert.True(physics.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5f, LayerMask.Everything, out var hit));
+        Assert.Equal(-0.4f, hit.Point.X, 3);
+    }
 }

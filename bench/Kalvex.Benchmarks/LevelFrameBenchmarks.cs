@@ -1,0 +1,66 @@
+using BenchmarkDotNet.Attributes;
+using Kalvex.Game.Level;
+using Kalvex.Platform;
+using Kalvex.Platform.Content;
+using Kalvex.Platform.Input;
+using Kalvex.Platform.Rendering;
+
+namespace Kalvex.Benchmarks;
+
+/// <summary>
+/// One frame of the first level with the hero running back and forth along its first stretch:
+/// the frame's work alone, and the frame drawn as the window draws it (through the headless
+/// device, which records the draw calls and drops them). The memory columns show allocation per frame.
+/// </summary>
+[MemoryDiagnoser]
+public class LevelFrameBenchmarks
+{
+    private const float FrameSeconds = 1f / 60f;
+    private const int FramesPerRun = 100;
+    private readonly ScriptedInputDevice _keys = new();
+    private Engine _engine = null!;
+    private SceneRenderer _renderer = null!;
+    private HeadlessGraphicsDevice _device = null!;
+    private int _frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var library = new ContentLibrary(ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("content folder not found"));
+        library.Types.AddAssembly(typeof(LevelManager).Assembly);
+        _engine = new Engine(library.Log, library.Project) { SceneSource = library };
+        _engine.Input.Device = _keys;
+        if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");
+        _renderer = new SceneRenderer(library.Project, library.Log);
+        _device = new HeadlessGraphicsDevice();
+        // The cover opens and the hero lands before measuring, so the frames are steady state.
+        for (var i = 0; i < 240; i++) Step();
+    }
+
+    /// <summary>Runs right for 100 frames, then left for 100, on the flat ground before the first step.</summary>
+    private void Step()
+    {
+        if (_frame % (2 * FramesPerRun) == 0)
+        {
+            _keys.Release(KeyCode.LeftArrow);
+            _keys.Hold(KeyCode.RightArrow);
+        }
+        else if (_frame % (2 * FramesPerRun) == FramesPerRun)
+        {
+            _keys.Release(KeyCode.RightArrow);
+            _keys.Hold(KeyCode.LeftArrow);
+        }
+        _frame++;
+        _engine.Frame(FrameSeconds);
+    }
+
+    [Benchmark(Description = "level 1 frame, hero running")]
+    public void Frame() => Step();
+
+    [Benchmark(Description = "level 1 frame, hero running, drawn")]
+    public void FrameDrawn()
+    {
+        Step();
+        _renderer.Draw(_engine.Scene, _device);
+    }
+}
