@@ -63,13 +63,10 @@ public sealed class SpriteRenderer : Renderer
         var r = sprite.Region;
         var b = sprite.Border; // left, bottom, right, top in pixels
         var ppu = sprite.PixelsPerUnit;
-        // Borders shrink together when the drawn size is smaller than both of them.
-        var width = max.X - min.X;
-        var height = max.Y - min.Y;
-        var shrinkX = Math.Min(1f, width / Math.Max((b.X + b.Z) / ppu, 1e-6f));
-        var shrinkY = Math.Min(1f, height / Math.Max((b.Y + b.W) / ppu, 1e-6f));
-        Span<float> xs = stackalloc float[] { min.X, min.X + b.X / ppu * shrinkX, max.X - b.Z / ppu * shrinkX, max.X };
-        Span<float> ys = stackalloc float[] { min.Y, min.Y + b.Y / ppu * shrinkY, max.Y - b.W / ppu * shrinkY, max.Y };
+        Span<float> xs = stackalloc float[4];
+        Span<float> ys = stackalloc float[4];
+        NineSlice.Split(min.X, max.X, b.X / ppu, b.Z / ppu, xs);
+        NineSlice.Split(min.Y, max.Y, b.Y / ppu, b.W / ppu, ys);
         // Source columns from the left and rows from the top of the texture.
         Span<int> sx = stackalloc int[] { r.X, r.X + (int)b.X, r.X + r.Width - (int)b.Z, r.X + r.Width };
         Span<int> sy = stackalloc int[] { r.Y + r.Height, r.Y + r.Height - (int)b.Y, r.Y + (int)b.W, r.Y };
