@@ -13,10 +13,7 @@ namespace Kalvex.Platform.Raylib;
 /// </summary>
 internal sealed class RaylibDrawContext : IDrawContext
 {
-    // raylib's built-in font is 10 pixels high with one pixel between letters.
-    private const float DefaultFontSize = 10f;
     private readonly RaylibTextureCache _textures;
-    private readonly RaylibTextCache _texts = new();
 
     public RaylibDrawContext(RaylibTextureCache textures) => _textures = textures;
 
@@ -60,18 +57,6 @@ internal sealed class RaylibDrawContext : IDrawContext
             if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)d >= vertices.Length) continue;
             RL.DrawTriangle(vertices[a], vertices[b], vertices[d], c);
         }
-    }
-
-    public unsafe void DrawText(string text, Vector2 position, float size, Kalvex.Platform.Color color)
-    {
-        fixed (byte* utf8 = _texts.Utf8(text))
-            RL.DrawTextEx(RL.GetFontDefault(), (sbyte*)utf8, position, size, size / DefaultFontSize, ToRaylib(color));
-    }
-
-    public unsafe Vector2 MeasureText(string text, float size)
-    {
-        fixed (byte* utf8 = _texts.Utf8(text))
-            return RL.MeasureTextEx(RL.GetFontDefault(), (sbyte*)utf8, size, size / DefaultFontSize);
     }
 
     internal static RlColor ToRaylib(Kalvex.Platform.Color color)

@@ -99,6 +99,8 @@ internal static class Program
         engine.Audio.Mute = options.Mute;
         engine.Audio.Mixer = library.Assets.Find<AudioMixer>(MixerName);
         if (engine.Audio.Mixer == null) log.Warning($"no audio mixer '{MixerName}' in the content; sound settings will have no effect");
+        engine.Font = library.Assets.Find<BitmapFont>(BitmapFont.DefaultName);
+        if (engine.Font == null) log.Warning($"no font '{BitmapFont.DefaultName}' in the content; texts will not be drawn");
         engine.DebugDraw.Add(new ColliderDebugDrawing(engine.Physics));
         return engine;
     }

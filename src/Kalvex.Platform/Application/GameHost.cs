@@ -78,7 +78,7 @@ public sealed class GameHost
         Engine.Frame(deltaTime);
         SceneRenderer.Draw(Engine.Scene, Device);
         DebugOverlay.CountFrame(Engine.Time.UnscaledDeltaTime, SceneRenderer.RendererCount);
-        if (DebugOverlay.Visible) DebugOverlay.Draw(Device, SceneRenderer, debug);
+        if (DebugOverlay.Visible) DebugOverlay.Draw(Device, SceneRenderer, debug, Engine.Font);
         debug.ClearLines();
         if (screenshotPath != null) Screenshot(screenshotPath);
         Device.EndFrame();

@@ -1,5 +1,6 @@
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Platform.Content;
 
@@ -24,7 +25,7 @@ public sealed class ContentLibrary : ISceneSource
         public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
     }
 
-    /// <summary>Opens a content folder: reads project.json and loads the sprites, sounds, mixers, curves and animator controllers.</summary>
+    /// <summary>Opens a content folder: reads project.json and loads the sprites, fonts, sounds, mixers, curves and animator controllers.</summary>
     public ContentLibrary(string root, Log? log = null)
     {
         Root = root;
@@ -32,6 +33,7 @@ public sealed class ContentLibrary : ISceneSource
         Project = ReadProject();
         Assets = new AssetRegistry(root, Log);
         Assets.AddLoader(new SpriteLoader());
+        Assets.AddLoader(new BitmapFontLoader());
         Assets.AddLoader(new SoundLoader());
         Assets.AddLoader(new AudioMixerLoader(Log));
         // Curves before controllers, whose clips may name them; sprites came first for the same reason.

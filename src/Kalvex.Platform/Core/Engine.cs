@@ -56,6 +56,8 @@ public sealed class Engine
     public ISceneSource? SceneSource { get; set; }
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>
     public DebugDraw DebugDraw { get; } = new();
+    /// <summary>The font of every text (UI labels, world text, the debug overlay); without one, texts are not drawn.</summary>
+    public BitmapFont? Font { get; set; }
     internal Lifecycle Lifecycle { get; }
     internal AnimatorSystem Animators { get; }
 

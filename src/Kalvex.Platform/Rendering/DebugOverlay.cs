@@ -38,8 +38,11 @@ public sealed class DebugOverlay
         _frames = 0;
     }
 
-    /// <summary>Draws the overlay into the open frame: world pictures through the scene's camera, then the text.</summary>
-    public void Draw(IGraphicsDevice device, SceneRenderer scene, DebugDraw debug)
+    /// <summary>
+    /// Draws the overlay into the open frame: world pictures through the scene's camera, then the
+    /// text in <paramref name="font"/> (none without a font).
+    /// </summary>
+    public void Draw(IGraphicsDevice device, SceneRenderer scene, DebugDraw debug, BitmapFont? font)
     {
         if (scene.MainCamera != null)
         {
@@ -51,9 +54,10 @@ public sealed class DebugOverlay
             var drawables = debug.Drawables;
             for (var i = 0; i < drawables.Count; i++) drawables[i].DrawDebug(world, pixel);
         }
+        if (font == null) return;
         var screen = device.BeginScreen();
-        var size = screen.MeasureText(_text, TextSize);
-        screen.FillQuad(Quad.FromScreenRect(new Rect(4, 4, size.X + 12, size.Y + 8)), Backing);
-        screen.DrawText(_text, new Vector2(10, 8), TextSize, TextColor);
+        var size = font.CrispSize(TextSize);
+        screen.FillQuad(Quad.FromScreenRect(new Rect(4, 4, font.Width(_text, size) + 12, size + 8)), Backing);
+        font.DrawScreen(screen, _text, new Vector2(10, 8), size, TextColor);
     }
 }

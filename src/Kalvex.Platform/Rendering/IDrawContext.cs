@@ -14,7 +14,10 @@ public readonly record struct Quad(Vector2 BottomLeft, Vector2 BottomRight, Vect
     public static Quad FromScreenRect(Rect r) => new(new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y), new(r.X, r.Y));
 }
 
-/// <summary>What renderers and overlays draw with; the backend decides how.</summary>
+/// <summary>
+/// What renderers and overlays draw with; the backend decides how. Text is textures too: a
+/// <see cref="BitmapFont"/> draws each glyph, so every backend shows the same letters.
+/// </summary>
 public interface IDrawContext
 {
     /// <summary>Draws the <paramref name="source"/> pixels of a texture onto a quad, tinted.</summary>
@@ -26,10 +29,4 @@ public interface IDrawContext
 
     /// <summary>Filled triangles: each three indices of <paramref name="triangles"/> pick vertices.</summary>
     void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color);
-
-    /// <summary>Text with its top-left corner at <paramref name="position"/>; <paramref name="size"/> is the line height.</summary>
-    void DrawText(string text, Vector2 position, float size, Color color);
-
-    /// <summary>Width and height of a text drawn with <see cref="DrawText"/>.</summary>
-    Vector2 MeasureText(string text, float size);
 }

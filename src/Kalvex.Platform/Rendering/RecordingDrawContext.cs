@@ -8,7 +8,6 @@ public enum DrawKind
     FillQuad,
     Line,
     Triangles,
-    Text,
 }
 
 public enum DrawPass
@@ -26,8 +25,6 @@ public readonly record struct DrawCall(DrawKind Kind, DrawPass Pass, Color Color
     public Vector2 From { get; init; }
     public Vector2 To { get; init; }
     public float Width { get; init; }
-    public string? Text { get; init; }
-    public float Size { get; init; }
 
     /// <summary>For triangles: where their vertices and indices start in the recorder's buffers, and how many.</summary>
     public int VertexStart { get; init; }
@@ -45,9 +42,6 @@ public sealed class RecordingDrawContext : IDrawContext
     private readonly List<DrawCall> _calls = new();
     private readonly List<Vector2> _vertices = new();
     private readonly List<int> _indices = new();
-
-    /// <summary>Width of one character per unit of text size, a stand-in for a font's metrics.</summary>
-    public const float CharacterWidth = 0.6f;
 
     /// <summary>The pass that calls are tagged with.</summary>
     public DrawPass Pass { get; set; } = DrawPass.Screen;
@@ -89,9 +83,4 @@ public sealed class RecordingDrawContext : IDrawContext
         _indices.AddRange(triangles);
         _calls.Add(call);
     }
-
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
-        _calls.Add(new DrawCall(DrawKind.Text, Pass, color) { Text = text, From = position, Size = size });
-
-    public Vector2 MeasureText(string text, float size) => new(text.Length * size * CharacterWidth, size);
 }

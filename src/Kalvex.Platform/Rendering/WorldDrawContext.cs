@@ -4,7 +4,7 @@ namespace Kalvex.Platform.Rendering;
 
 /// <summary>
 /// Takes world-unit drawing and hands it to a screen-pixel context through a camera view. Widths
-/// and text sizes scale with the view; all drawing reaches the backend in one coordinate system.
+/// scale with the view; all drawing reaches the backend in one coordinate system.
 /// </summary>
 public sealed class WorldDrawContext : IDrawContext
 {
@@ -33,12 +33,6 @@ public sealed class WorldDrawContext : IDrawContext
         for (var i = 0; i < vertices.Length; i++) _vertices[i] = _view.WorldToScreen(vertices[i]);
         _screen.FillTriangles(_vertices.AsSpan(0, vertices.Length), triangles, color);
     }
-
-    public void DrawText(string text, Vector2 position, float size, Color color) =>
-        _screen.DrawText(text, _view.WorldToScreen(position), size * _view.PixelsPerUnit, color);
-
-    public Vector2 MeasureText(string text, float size) =>
-        _screen.MeasureText(text, size * _view.PixelsPerUnit) / _view.PixelsPerUnit;
 
     private Quad Map(in Quad q) => new(
         _view.WorldToScreen(q.BottomLeft),

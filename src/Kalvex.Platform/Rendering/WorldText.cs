@@ -10,8 +10,9 @@ public enum TextAlignment
 }
 
 /// <summary>
-/// One line of text in the world, such as points rising from a pickup. It is centred vertically on
-/// the object's position and aligned horizontally to it; rotation and scale other than the height are ignored.
+/// One line of text in the world in the engine's font, such as points rising from a pickup. It is
+/// centred vertically on the object's position and aligned horizontally to it; rotation and scale
+/// other than the height are ignored.
 /// </summary>
 public sealed class WorldText : Renderer
 {
@@ -25,18 +26,19 @@ public sealed class WorldText : Renderer
 
     public override void Draw(IDrawContext context)
     {
-        if (Text.Length == 0) return;
+        var font = SceneObject.Scene?.Engine.Font;
+        if (Text.Length == 0 || font == null) return;
         var size = FontSize * Math.Abs(Transform.LossyScale.Y);
         if (size <= 0) return;
-        var measured = context.MeasureText(Text, size);
+        var width = font.Width(Text, size);
         var p = Transform.Position;
         var x = Alignment switch
         {
             TextAlignment.Left => p.X,
-            TextAlignment.Right => p.X - measured.X,
-            _ => p.X - measured.X / 2f,
+            TextAlignment.Right => p.X - width,
+            _ => p.X - width / 2f,
         };
         // Text is placed by its top-left corner, and world y grows upwards.
-        context.DrawText(Text, new Vector2(x, p.Y + measured.Y / 2f), size, Color * Material.MainColor);
+        font.DrawWorld(context, Text, new Vector2(x, p.Y + size / 2f), size, Color * Material.MainColor);
     }
 }

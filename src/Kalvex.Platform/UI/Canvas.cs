@@ -50,9 +50,6 @@ public sealed class Canvas : Component, IScreenOverlay
         }
     }
 
-    /// <summary>The draw context of the last draw, which also measures text.</summary>
-    internal IDrawContext? LastDrawContext { get; private set; }
-
     protected internal override void OnEnabled() => CanvasRegistry.Of(SceneObject.Scene!).Add(this);
 
     protected internal override void OnDisabled() => CanvasRegistry.Of(SceneObject.Scene!).Remove(this);
@@ -63,7 +60,6 @@ public sealed class Canvas : Component, IScreenOverlay
     public void DrawScreen(IDrawContext context, Vector2 screenSize)
     {
         _screenSize = screenSize;
-        LastDrawContext = context;
         var drawer = new Drawer(context, this);
         Walk(ref drawer);
     }

@@ -3,44 +3,52 @@ using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Platform.UI;
 
-/// <summary>A one-line label, centred vertically in its rectangle.</summary>
+/// <summary>A one-line label in the engine's font, centred vertically in its rectangle.</summary>
 public sealed class Text : Graphic
 {
-    // Close to the width of the backend's default font; only used before the canvas has drawn once.
+    // Roughly the font's average advance; only used where there is no font to measure with.
     private const float EstimatedCharacterWidth = 0.6f;
 
     public string Value = "";
 
-    /// <summary>Line height in canvas units.</summary>
+    /// <summary>
+    /// Line height in canvas units. It is drawn at the nearest size at which each font pixel is a
+    /// whole number of screen pixels (<see cref="BitmapFont.CrispSize"/>).
+    /// </summary>
     public float FontSize = 24f;
 
     public TextAlignment Alignment = TextAlignment.Left;
 
     /// <summary>
-    /// Width of <see cref="Value"/> in canvas units, measured with the draw context the canvas last
-    /// drew with; before the first draw, an estimate.
+    /// Width of <see cref="Value"/> in canvas units as drawn at the canvas's current scale; an
+    /// estimate when the engine has no font.
     /// </summary>
     public float PreferredWidth
     {
         get
         {
-            var measure = GetComponentInParent<Canvas>()?.LastDrawContext;
-            return measure != null ? measure.MeasureText(Value, FontSize).X : Value.Length * FontSize * EstimatedCharacterWidth;
+            var font = Font;
+            if (font == null) return Value.Length * FontSize * EstimatedCharacterWidth;
+            var scale = GetComponentInParent<Canvas>()?.Scale ?? 1f;
+            return font.Width(Value, font.CrispSize(FontSize * scale)) / scale;
         }
     }
 
+    private BitmapFont? Font => SceneObject.Scene?.Engine.Font;
+
     public override void Draw(IDrawContext context, Rect screenRect, Color color, float pixelsPerUnit)
     {
-        if (Value.Length == 0) return;
-        var size = FontSize * pixelsPerUnit;
-        var extent = context.MeasureText(Value, size);
+        var font = Font;
+        if (Value.Length == 0 || font == null) return;
+        var size = font.CrispSize(FontSize * pixelsPerUnit);
+        var width = font.Width(Value, size);
         var x = Alignment switch
         {
-            TextAlignment.Center => screenRect.X + (screenRect.Width - extent.X) / 2f,
-            TextAlignment.Right => screenRect.XMax - extent.X,
+            TextAlignment.Center => screenRect.X + (screenRect.Width - width) / 2f,
+            TextAlignment.Right => screenRect.XMax - width,
             _ => screenRect.X,
         };
-        var y = screenRect.Y + (screenRect.Height - extent.Y) / 2f;
-        context.DrawText(Value, new Vector2(x, y), size, color);
+        var y = screenRect.Y + (screenRect.Height - size) / 2f;
+        font.DrawScreen(context, Value, new Vector2(x, y), size, color);
     }
 }

@@ -2,6 +2,7 @@ using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Game.Tests.Content;
 
@@ -13,6 +14,28 @@ public class ShippedContentTests
         var library = ShippedScene.OpenLibrary(new Log());
         var problems = library.ValidateAll().Select(p => p.ToString()).ToList();
         Assert.True(problems.Count == 0, "content problems:\n" + string.Join("\n", problems));
+    }
+
+    [Fact]
+    public void TheGameFontHasEveryPrintableCharacterDigitsOfOneWidthAndAZeroUnlikeO()
+    {
+        var font = ShippedScene.OpenLibrary(new Log()).Assets.Find<BitmapFont>(BitmapFont.DefaultName);
+        Assert.NotNull(font);
+        for (var c = ' '; c <= '~'; c++) Assert.True(font.Contains(c), $"no glyph '{c}'");
+        for (var c = '!'; c <= '~'; c++) Assert.True(font.GlyphFor(c).HasInk, $"glyph '{c}' is blank");
+        // A counting score keeps its place when every digit moves the pen alike.
+        Assert.Single("0123456789".Select(d => font.GlyphFor(d).Advance).Distinct());
+        Assert.NotEqual(Pixels(font, 'O'), Pixels(font, '0'));
+    }
+
+    private static string Pixels(BitmapFont font, char c)
+    {
+        var r = font.GlyphFor(c).Source;
+        var pixels = new System.Text.StringBuilder();
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+            for (var x = r.X; x < r.X + r.Width; x++)
+                pixels.Append(font.Texture.GetPixel(x, y).A > 0 ? '#' : '.');
+        return pixels.ToString();
     }
 
     [Fact]

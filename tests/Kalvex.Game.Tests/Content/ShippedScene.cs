@@ -3,6 +3,7 @@ using Kalvex.Game.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Game.Tests.Content;
 
@@ -23,7 +24,7 @@ public sealed class ShippedScene : IDisposable
     {
         LogLines = Log.Capture();
         Library = OpenLibrary(Log);
-        Engine = new Engine(Log, Library.Project) { SceneSource = Library };
+        Engine = new Engine(Log, Library.Project) { SceneSource = Library, Font = Library.Assets.Find<BitmapFont>(BitmapFont.DefaultName) };
         Directory.CreateDirectory(DataPath);
         Engine.Storage.Open(DataPath);
         Engine.Input.Device = Device;

@@ -201,7 +201,5 @@ public class TileMapTests
         public void FillQuad(in Quad quad, Color color) { }
         public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
         public void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color) { }
-        public void DrawText(string text, Vector2 position, float size, Color color) { }
-        public Vector2 MeasureText(string text, float size) => Vector2.Zero;
     }
 }

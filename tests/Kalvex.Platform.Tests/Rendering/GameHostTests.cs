@@ -1,13 +1,14 @@
 using System.Numerics;
 using Kalvex.Platform.Application;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Tests.Fonts;
 
 namespace Kalvex.Platform.Tests.Rendering;
 
 public class GameHostTests
 {
     private const float Step = 1f / 50f;
-    private readonly Engine _engine = new();
+    private readonly Engine _engine = new() { Font = MiniFont.Create() };
     private readonly HeadlessGraphicsDevice _device = new(new Vector2(320, 180));
     private readonly GameHost _host;
 
@@ -86,8 +87,13 @@ public class GameHostTests
         Assert.Equal((new Vector2(160, 90), new Vector2(160, 108)), (ray.From, ray.To));
         Assert.Equal(1, drawable.Calls);
         Assert.Equal(10f / 180f, drawable.Pixel, 5);
-        Assert.Equal(DrawPass.Screen, calls[^1].Pass);
-        Assert.Contains("fps", calls[^1].Text);
+        // The frame-time line last, in glyphs of the engine's font from (10, 8), at 20 pixels a line.
+        Assert.Contains("fps", _host.DebugOverlay.Text);
+        var glyphs = calls.SkipWhile(c => c.Texture != _engine.Font!.Texture).ToList();
+        Assert.NotEmpty(glyphs);
+        Assert.All(glyphs, g => Assert.Equal((_engine.Font!.Texture, DrawPass.Screen), (g.Texture, g.Pass)));
+        Assert.Equal(new Vector2(10, 8), glyphs[0].Quad.TopLeft);
+        Assert.Equal(28f, glyphs[0].Quad.BottomLeft.Y);
         Assert.Equal(0, _engine.DebugDraw.Lines.Length);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Tests.Fonts;
 
 namespace Kalvex.Platform.Tests.Rendering;
 
@@ -49,21 +50,33 @@ public class PrimitiveRendererTests
     }
 
     [Theory]
-    [InlineData(TextAlignment.Left, 0f)]
-    [InlineData(TextAlignment.Center, -1.2f)]
-    [InlineData(TextAlignment.Right, -2.4f)]
+    [InlineData(TextAlignment.Left, 4f)]
+    [InlineData(TextAlignment.Center, 2.5f)]
+    [InlineData(TextAlignment.Right, 1f)]
     public void WorldTextIsAlignedToItsObjectAndCentredVertically(TextAlignment alignment, float left)
     {
-        // The recorder measures 0.6 units per character at size 1: "abcd" is 2.4 wide.
-        var text = new SceneObject("text").AddComponent<WorldText>();
-        text.Text = "abcd";
-        text.FontSize = 1;
+        // Size 1 in a font 2 pixels high: half a unit per pixel, so "ab" (6 pixels) is 3 units wide;
+        // the object's y scale of 2 doubles that.
+        var engine = new Engine { Font = MiniFont.Create() };
+        var text = engine.Scene.CreateObject("text").AddComponent<WorldText>();
+        text.Transform.LocalPosition = new Vector3(4, 1, 0);
+        text.Transform.LocalScale = new Vector3(1, 0.5f, 1);
+        text.Text = "ab";
+        text.FontSize = 2;
         text.Alignment = alignment;
 
-        var call = Assert.Single(Draw(text).Calls);
+        var calls = Draw(text).Calls;
 
-        Assert.Equal("abcd", call.Text);
-        Assert.True(Vector2.Distance(new Vector2(left, 0.5f), call.From) < 1e-5f, $"got {call.From}");
+        Assert.Equal(new[] { MiniFont.A, MiniFont.B }, calls.Select(c => c.Source));
+        Assert.Equal(Quad.FromRect(new Rect(left, 0.5f, 1, 1)), calls[0].Quad);
+    }
+
+    [Fact]
+    public void WithoutAFontWorldTextDrawsNothing()
+    {
+        var text = new Engine().Scene.CreateObject("text").AddComponent<WorldText>();
+        text.Text = "ab";
+        Assert.Empty(Draw(text).Calls);
     }
 
     private static RecordingDrawContext Draw(Renderer renderer)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Tests.Fonts;
 
 namespace Kalvex.Platform.Tests.Rendering;
 
@@ -17,7 +18,7 @@ public class SceneRendererTests
         var project = new ProjectSettings();
         project.SortingLayers.Clear();
         project.SortingLayers.AddRange(new[] { "Background", "Default", "Foreground" });
-        _engine = new Engine(project: project);
+        _engine = new Engine(project: project) { Font = MiniFont.Create() };
         _scene = _engine.NewScene("test");
         _renderer = new SceneRenderer(project, _engine.Log);
     }
@@ -130,8 +131,8 @@ public class SceneRendererTests
         Assert.Equal(new[] { "world", "early", "late", "late too" }, _drawn);
         var passes = _device.Recorded.Calls.Select(c => c.Pass).ToList();
         Assert.Equal(new[] { DrawPass.World, DrawPass.Screen, DrawPass.Screen, DrawPass.Screen }, passes);
-        var overlayText = _device.Recorded.Calls[1];
-        Assert.Equal(new Vector2(200, 100), overlayText.From);
+        var overlayLine = _device.Recorded.Calls[1];
+        Assert.Equal(new Vector2(200, 100), overlayLine.From);
     }
 
     [Fact]
@@ -245,7 +246,7 @@ public class SceneRendererTests
         public void DrawScreen(IDrawContext context, Vector2 screenSize)
         {
             Drawn.Add(Name);
-            context.DrawText(Name, screenSize, 10, Color.White);
+            context.DrawLine(screenSize, screenSize, 1, Color.White);
         }
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Tests.Fonts;
 
 namespace Kalvex.Platform.Tests.UI;
 
@@ -11,10 +12,11 @@ public class FrameAllocationTests
     public void MenuFramesWithPointerInputDrawingAndSoundDoNotAllocate()
     {
         var ui = new UiScene();
+        ui.Engine.Font = MiniFont.Create();
         var firstRect = new Rect(100, 400, 200, 50);
         var first = ui.Button("First", firstRect);
         ui.Button("Second", new Rect(100, 300, 200, 50));
-        ui.Element("Label", new Rect(0, 0, 200, 50), first.SceneObject).AddComponent<Platform.UI.Text>().Value = "Play";
+        ui.Element("Label", new Rect(0, 0, 200, 50), first.SceneObject).AddComponent<Platform.UI.Text>().Value = "a ba?";
         ui.EventSystem.FirstSelected = first.SceneObject;
         var music = ui.Engine.Scene.CreateObject("Music").AddComponent<AudioSource>();
         music.Clip = new AudioClip("song", 100f);
@@ -49,7 +51,5 @@ public class FrameAllocationTests
         public void FillQuad(in Quad quad, Color color) { }
         public void DrawLine(Vector2 from, Vector2 to, float width, Color color) { }
         public void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color) { }
-        public void DrawText(string text, Vector2 position, float size, Color color) { }
-        public Vector2 MeasureText(string text, float size) => RecordingDrawContext.Measure(text, size);
     }
 }

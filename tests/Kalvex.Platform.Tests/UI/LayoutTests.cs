@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvex.Platform.Rendering;
+using Kalvex.Platform.Tests.Fonts;
 using Kalvex.Platform.UI;
 
 namespace Kalvex.Platform.Tests.UI;
@@ -100,23 +101,43 @@ public class LayoutTests
     }
 
     [Theory]
-    [InlineData(TextAlignment.Left, 10f)]
-    [InlineData(TextAlignment.Center, 10f + (200f - 120f) / 2f)]
-    [InlineData(TextAlignment.Right, 10f + 200f - 120f)]
-    public void TextAlignsInItsRectAndIsMeasuredByTheDrawContext(TextAlignment alignment, float expectedX)
+    [InlineData(TextAlignment.Left, 10)]
+    [InlineData(TextAlignment.Center, 101)] // 10 + (200 - 18) / 2
+    [InlineData(TextAlignment.Right, 192)] // 210 - 18
+    public void TextAlignsInItsRectInCrispGlyphsAndKnowsItsWidth(TextAlignment alignment, int left)
     {
         var ui = new UiScene();
+        ui.Engine.Font = MiniFont.Create();
         var label = ui.Element("Label", new Rect(5, 10, 100, 40)).AddComponent<Text>();
-        label.Value = "Resume";
-        label.FontSize = 20;
+        label.Value = "ab";
+        label.FontSize = 2.8f;
         label.Alignment = alignment;
+        // Before any drawing the canvas assumes its reference resolution, scale 1: 2.8 pixels a line
+        // become a crisp 2, one per font pixel, and "ab" is 6 wide.
+        Assert.Equal(6f, label.PreferredWidth, 4);
 
         var context = new RecordingDrawContext();
         ui.Canvas.DrawScreen(context, new Vector2(2560, 1440));
 
-        // Scale 2: the rect is 10,1340 to 210,1420 in pixels; the text is 6 × 40 × 0.5 = 120 wide, 40 high.
-        Assert.Equal($"text 'Resume' at {expectedX:0.##},1360 size 40 a=1", Assert.Single(context.Calls));
-        Assert.Equal(60f, label.PreferredWidth);
+        // Scale 2: the rect is 10,1340 to 210,1420 in pixels. 5.6 pixels a line become a crisp 6, three
+        // per font pixel, so "ab" is 18 pixels wide, 6 high, centred at 1377.
+        Assert.Equal(new[] { $"texture mini {left},1377-{left + 6},1383 a=1", $"texture mini {left + 9},1377-{left + 18},1383 a=1" }, context.Calls);
+        Assert.Equal(9f, label.PreferredWidth, 4);
+    }
+
+    [Fact]
+    public void WithoutAFontTextIsNotDrawnAndItsWidthIsAnEstimate()
+    {
+        var ui = new UiScene();
+        var label = ui.Element("Label", new Rect(0, 0, 100, 40)).AddComponent<Text>();
+        label.Value = "Resume";
+        label.FontSize = 20;
+
+        var context = new RecordingDrawContext();
+        ui.Canvas.DrawScreen(context, new Vector2(1280, 720));
+
+        Assert.Empty(context.Calls);
+        Assert.Equal(6 * 20 * 0.6f, label.PreferredWidth, 3);
     }
 
     [Fact]
