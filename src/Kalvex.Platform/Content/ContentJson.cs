@@ -46,6 +46,21 @@ public static class ContentJson
 
     public static string Index(string path, int index) => $"{path}[{index}]";
 
+    /// <summary>
+    /// True when <paramref name="e"/> is an object, whose unknown settings are then reported; a
+    /// problem and false otherwise.
+    /// </summary>
+    public static bool OpenSettings(JsonElement e, string path, IReadOnlyCollection<string> known, ContentProblems problems)
+    {
+        if (e.ValueKind != JsonValueKind.Object)
+        {
+            problems.Add(path, $"expected an object, not {Describe(e)}");
+            return false;
+        }
+        ReportUnknownSettings(e, path, known, problems);
+        return true;
+    }
+
     /// <summary>Reports each property of <paramref name="obj"/> that is not one of <paramref name="known"/>.</summary>
     public static void ReportUnknownSettings(JsonElement obj, string path, IReadOnlyCollection<string> known, ContentProblems problems)
     {

@@ -22,13 +22,7 @@ internal readonly struct JsonSettings
     /// <summary>The settings of <paramref name="e"/>; null (and a problem) when it is not an object.</summary>
     public static JsonSettings? Open(JsonElement e, string path, ContentProblems problems, IReadOnlyCollection<string> known)
     {
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            problems.Add(path, $"expected an object, not {ContentJson.Describe(e)}");
-            return null;
-        }
-        ContentJson.ReportUnknownSettings(e, path, known, problems);
-        return new JsonSettings(e, path, problems);
+        return ContentJson.OpenSettings(e, path, known, problems) ? new JsonSettings(e, path, problems) : null;
     }
 
     public bool Has(string name) => _object.TryGetProperty(name, out _);

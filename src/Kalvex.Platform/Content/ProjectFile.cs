@@ -23,12 +23,7 @@ public static class ProjectFile
     public static ProjectSettings Read(JsonElement root, ContentProblems problems)
     {
         var project = new ProjectSettings();
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            problems.Add("$", "expected an object");
-            return project;
-        }
-        ContentJson.ReportUnknownSettings(root, "$", Settings, problems);
+        if (!ContentJson.OpenSettings(root, "$", Settings, problems)) return project;
 
         // Layers first: the collision pairs name them.
         if (root.TryGetProperty("layers", out var layers)) ReadLayers(layers, "$.layers", project.Layers, problems);

@@ -35,12 +35,7 @@ public sealed class SpriteLoader : IAssetLoader
     /// <summary>The texture and sprites described by one sprite file.</summary>
     public static IReadOnlyList<Asset> Read(string name, JsonElement root, ContentProblems problems)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            problems.Add("$", "expected an object");
-            return Array.Empty<Asset>();
-        }
-        ContentJson.ReportUnknownSettings(root, "$", Settings, problems);
+        if (!ContentJson.OpenSettings(root, "$", Settings, problems)) return Array.Empty<Asset>();
 
         var palette = ReadPalette(root, problems);
         var frames = ReadFrames(root, problems);

@@ -39,12 +39,7 @@ public sealed class BitmapFontLoader : IAssetLoader
     /// <summary>The font and its texture described by one font file; nothing when no glyph could be read.</summary>
     public static IReadOnlyList<Asset> Read(string name, JsonElement root, ContentProblems problems)
     {
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            problems.Add("$", "expected an object");
-            return Array.Empty<Asset>();
-        }
-        ContentJson.ReportUnknownSettings(root, "$", Settings, problems);
+        if (!ContentJson.OpenSettings(root, "$", Settings, problems)) return Array.Empty<Asset>();
         if (!root.TryGetProperty("height", out var h) || !IsWholeNumber(h, out var height) || height <= 0)
         {
             problems.Add("$.height", "expected the glyphs' height in pixels, a positive whole number");
