@@ -401,7 +401,11 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     /// <summary>Knocks the hero straight up; it loses its horizontal speed.</summary>
     public void GotHit() => _controller?.SetForce(new Vector2(0, HitKnockUpSpeed));
 
-    public void IncreaseHealth(float addedHealth) => health = MathF.Min(health + addedHealth, MaxHealth);
+    /// <summary>Heals up to full health; a hero above full (a level's start health) keeps what he has.</summary>
+    public void IncreaseHealth(float addedHealth)
+    {
+        if (health < MaxHealth) health = MathF.Min(health + addedHealth, MaxHealth);
+    }
 
     public void GiveHealth(float health, SceneObject? instagator)
     {

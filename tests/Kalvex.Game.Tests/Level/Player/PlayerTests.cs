@@ -153,20 +153,27 @@ public class PlayerTests
         Assert.True(world.Messages.Enabled);
     }
 
-    [Fact]
-    public void Health_is_capped_by_gains_but_not_by_an_explicit_setting()
+    public enum Heal { Heart, Star }
+
+    [Theory]
+    [InlineData(Heal.Heart, 90, 30, 100)]
+    [InlineData(Heal.Star, 90, 30, 100)]
+    [InlineData(Heal.Heart, 40, 10, 50)]
+    [InlineData(Heal.Heart, 100, 10, 100)]
+    [InlineData(Heal.Heart, 250, 5, 250)] // above full from a start-health setting: a heal leaves it there
+    [InlineData(Heal.Star, 250, 5, 250)]
+    public void A_heal_stops_at_full_health_and_never_lowers_it(Heal heal, float start, float amount, float expected)
     {
         using var world = new HeroWorld();
         var hero = world.AddHero();
         world.Run(1);
 
-        hero.SetHealth(90);
-        hero.GiveHealth(30, null);
-        Assert.Equal(100, hero.Health);
-        hero.SetHealth(250);
-        Assert.Equal(250, hero.Health);
-        hero.IncreaseHealth(5);
-        Assert.Equal(100, hero.Health);
+        hero.SetHealth(start);
+        Assert.Equal(start, hero.Health); // a setting has no cap
+        if (heal == Heal.Heart) hero.GiveHealth(amount, null);
+        else world.Level.GivePlayerHealth(amount);
+
+        Assert.Equal(expected, hero.Health);
     }
 
     [Fact]
