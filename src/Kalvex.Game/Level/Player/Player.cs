@@ -45,6 +45,9 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     public AudioClip? PlayerHitSound;
     public AudioClip? PlayerShootSound;
     public AudioClip? PlayerHealthSound;
+    public AudioClip? PlayerJumpSound;
+    public AudioClip? PlayerDeathSound;
+    public AudioClip? PlayerEmptyBatterySound;
     public Animator? AnimationController;
     public Text? ShieldCountText;
     private float _canFireIn;
@@ -273,6 +276,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
             isJumping = true;
             jumpTimeCounter = JumpTime;
             controller.Jump(controller.Parameters.JumpMagnitude);
+            PlaySound(PlayerJumpSound);
         }
         if (held && isJumping)
         {
@@ -420,6 +424,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     {
         health -= amount;
         if (health > 0) return;
+        PlaySound(PlayerEmptyBatterySound);
         var level = LevelManager.Instance;
         level?.ShowMessages(EmptyBatteryMessage, EmptyBatteryMessageSeconds);
         level?.KillPlayer();
@@ -462,6 +467,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
         if (_boxCollider != null) _boxCollider.Enabled = false;
         IsDead = true;
         health = 0;
+        PlaySound(PlayerDeathSound);
         if (IsInState(GunLayer, Shoot)) PlayState(DontShootWithGun, GunLayer);
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kalvex.Game.Level.Player;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Input;
+using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using static Kalvex.Game.Level.Player.PlayerAnimation;
@@ -174,6 +176,46 @@ public class PlayerTests
         else world.Level.GivePlayerHealth(amount);
 
         Assert.Equal(expected, hero.Health);
+    }
+
+    public enum Moment { Jump, Death, EmptyBattery }
+
+    [Theory]
+    [InlineData(Moment.Jump, new[] { "jump" })] // once, not once for every frame the jump is held
+    [InlineData(Moment.Death, new[] { "death" })]
+    [InlineData(Moment.EmptyBattery, new[] { "empty battery", "death" })]
+    public void Jumping_dying_and_an_empty_battery_are_heard(Moment moment, string[] heard)
+    {
+        using var world = new HeroWorld();
+        var sounds = new StartedClips();
+        world.Engine.Audio.Device = sounds;
+        world.AddHero(hero =>
+        {
+            hero.PlayerJumpSound = new AudioClip("jump", .14f);
+            hero.PlayerDeathSound = new AudioClip("death", 1f);
+            hero.PlayerEmptyBatterySound = new AudioClip("empty battery", .9f);
+        });
+        world.Settle();
+        Assert.Empty(sounds.Names);
+
+        switch (moment)
+        {
+            case Moment.Jump:
+                world.Device.Hold(KeyCode.X);
+                break;
+            case Moment.Death:
+                world.Level.KillPlayer();
+                break;
+            case Moment.EmptyBattery:
+                world.Hero.SetHealth(.01f);
+                world.Hero.HealthDecreaser = 1;
+                break;
+        }
+        world.Run(1);
+        Assert.True(world.Level.SFXAudioSource!.IsPlaying);
+        world.Run(30);
+
+        Assert.Equal(heard, sounds.Names);
     }
 
     [Fact]
