@@ -56,12 +56,17 @@ public class GameManager
         if (preferences != null) highScore = preferences.GetInt(HighScoreKey, highScore);
     }
 
-    /// <summary>Stores the points as the high score when they beat it.</summary>
+    /// <summary>
+    /// Stores the points as the high score when they beat it. The stored best counts too, so a run
+    /// that never loaded it does not write a lower score over it.
+    /// </summary>
     public void SaveHighScore()
     {
+        var preferences = Engine.Current?.Storage.Preferences;
+        if (preferences != null) highScore = Math.Max(highScore, preferences.GetInt(HighScoreKey, highScore));
         if (Points <= highScore) return;
         if (Points > 0) highScore = Points;
-        Engine.Current?.Storage.Preferences.SetInt(HighScoreKey, highScore);
+        preferences?.SetInt(HighScoreKey, highScore);
     }
 
     /// <summary>Lets a test start again from "no instance yet".</summary>

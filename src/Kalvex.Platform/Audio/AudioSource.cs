@@ -28,6 +28,7 @@ public sealed class AudioSource : Component
     private bool _clipPlaying;
     private bool _paused;
     private int _voice;
+    private long _clipStartFrame;
     private float _appliedVolume = -1f;
     private bool _reportedNoClip;
 
@@ -53,6 +54,7 @@ public sealed class AudioSource : Component
         _paused = false;
         _clipPlaying = true;
         Time = 0f;
+        _clipStartFrame = CurrentFrame;
         _voice = Device.Start(Clip, EffectiveVolume(1f), Loop);
     }
 
@@ -66,7 +68,7 @@ public sealed class AudioSource : Component
         }
         if (clip.Length <= 0f) return;
         UpdateVolume();
-        _oneShots.Add(new OneShot(clip.Length, volumeScale, Device.Start(clip, EffectiveVolume(volumeScale), loop: false)));
+        _oneShots.Add(new OneShot(clip.Length, volumeScale, CurrentFrame, Device.Start(clip, EffectiveVolume(volumeScale), loop: false)));
     }
 
     /// <summary>
@@ -119,10 +121,16 @@ public sealed class AudioSource : Component
         UpdateVolume();
         if (_paused) return;
         var delta = Engine!.Time.UnscaledDeltaTime;
-        AdvanceClip(delta);
+        // Playback started this frame (in a physics step, a trigger, or by a component updated before
+        // this source) has not been heard for any of the frame's time yet: it counts from the next
+        // frame, as a sound started after this update does. So even a clip shorter than a frame is
+        // seen playing, and whatever waits for its end sees the end.
+        var frame = CurrentFrame;
+        if (_clipStartFrame != frame) AdvanceClip(delta);
         for (var i = _oneShots.Count - 1; i >= 0; i--)
         {
             var shot = _oneShots[i];
+            if (shot.StartFrame == frame) continue;
             shot.Remaining -= delta;
             if (shot.Remaining > 0f)
             {
@@ -174,10 +182,14 @@ public sealed class AudioSource : Component
 
     private IAudioDevice Device => Engine?.Audio.Device ?? NullAudioDevice.Instance;
 
-    private struct OneShot(float length, float volumeScale, int voice)
+    /// <summary>The frame under way, or the last one between frames; 0 outside a scene.</summary>
+    private long CurrentFrame => Engine?.Time.FrameCount ?? 0;
+
+    private struct OneShot(float length, float volumeScale, long startFrame, int voice)
     {
         public float Remaining = length;
         public readonly float VolumeScale = volumeScale;
+        public readonly long StartFrame = startFrame;
         public readonly int Voice = voice;
     }
 }

@@ -41,6 +41,20 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Theory]
+    [InlineData(120, 200, 200)] // a run that never loaded the best leaves it standing
+    [InlineData(200, 200, 200)]
+    [InlineData(250, 200, 250)]
+    public void SavingNeverLowersTheStoredHighScore(int points, int stored, int expected)
+    {
+        _engine.Storage.Preferences.SetInt("HighScore", stored);
+        var manager = GameManager.Instance;
+        manager.ResetPoints(points);
+        manager.SaveHighScore();
+        Assert.Equal(expected, StoredHighScore);
+        Assert.Equal(expected, manager.HighScore);
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(-5)]
     public void AHighScoreOfZeroOrLessIsNotTaken(int written)

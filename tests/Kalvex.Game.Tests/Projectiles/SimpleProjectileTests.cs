@@ -182,6 +182,31 @@ public class SimpleProjectileTests : IDisposable
         Assert.True(shot.SceneObject.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(.05f)] // shorter than a frame
+    [InlineData(.6f)]
+    public void TheSoundOfAShotEndingOnContactIsHeardToItsEndAndThenRemoved(float clipLength)
+    {
+        _world.Box("Wall", ShotWorld.Platforms, Vector2.Zero);
+        _world.Shot(Vector2.Zero, Vector2.UnitX, _world.Shooter(), setup: s =>
+        {
+            Parked(s);
+            s.sfxAudioSource = ShotWorld.SoundTemplate();
+            s.DestroySound = new AudioClip("zap", clipLength);
+        });
+
+        // The shot ends in the first frame's physics step; the sound plays from that frame on.
+        var framesHeard = 0;
+        for (var frame = 0; frame < 20; frame++)
+        {
+            _world.Run(1);
+            if (_world.Scene.Find("Sfx")?.GetComponent<AudioSource>() is { IsPlaying: true }) framesHeard++;
+        }
+
+        Assert.Equal((int)MathF.Ceiling(clipLength / ShotWorld.Frame), framesHeard);
+        Assert.Null(_world.Scene.Find("Sfx"));
+    }
+
     public enum OwnerKind
     {
         Tracking,

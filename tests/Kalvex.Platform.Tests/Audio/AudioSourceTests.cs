@@ -212,6 +212,32 @@ public class AudioSourceTests
         Assert.Equal(new[] { "start boom 0 once", "stop 1" }, _device.Commands);
     }
 
+    [Theory]
+    [InlineData(false, 0.1f, new[] { true, false, false, false })] // shorter than a frame: still seen once
+    [InlineData(false, 0.6f, new[] { true, true, true, false })]
+    [InlineData(true, 0.1f, new[] { true, false, false, false })]
+    [InlineData(true, 0.6f, new[] { true, true, true, false })]
+    public void PlaybackStartedInAPhysicsStepCountsFromTheNextFrame(bool oneShot, float length, bool[] playing)
+    {
+        var clip = new AudioClip("zap", length);
+        _source.Clip = clip;
+        var starter = _engine.Scene.CreateObject("Trigger").AddComponent<PlaysInFirstPhysicsStep>();
+        starter.Play = oneShot ? () => _source.PlayOneShot(clip) : _source.Play;
+
+        Assert.Equal(playing, PlayingOverFrames(4));
+    }
+
+    private sealed class PlaysInFirstPhysicsStep : Component
+    {
+        public Action? Play;
+
+        protected internal override void OnPhysicsStep()
+        {
+            Play?.Invoke();
+            Play = null;
+        }
+    }
+
     [Fact]
     public void ClipAtAPointWithoutAClipIsOneLogLine()
     {

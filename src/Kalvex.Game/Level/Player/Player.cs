@@ -45,6 +45,9 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     public AudioClip? PlayerHitSound;
     public AudioClip? PlayerShootSound;
     public AudioClip? PlayerHealthSound;
+    public AudioClip? PlayerJumpSound;
+    public AudioClip? PlayerDeathSound;
+    public AudioClip? PlayerEmptyBatterySound;
     public Animator? AnimationController;
     public Text? ShieldCountText;
     private float _canFireIn;
@@ -273,6 +276,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
             isJumping = true;
             jumpTimeCounter = JumpTime;
             controller.Jump(controller.Parameters.JumpMagnitude);
+            PlaySound(PlayerJumpSound);
         }
         if (held && isJumping)
         {
@@ -401,7 +405,11 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     /// <summary>Knocks the hero straight up; it loses its horizontal speed.</summary>
     public void GotHit() => _controller?.SetForce(new Vector2(0, HitKnockUpSpeed));
 
-    public void IncreaseHealth(float addedHealth) => health = MathF.Min(health + addedHealth, MaxHealth);
+    /// <summary>Heals up to full health; a hero above full (a level's start health) keeps what he has.</summary>
+    public void IncreaseHealth(float addedHealth)
+    {
+        if (health < MaxHealth) health = MathF.Min(health + addedHealth, MaxHealth);
+    }
 
     public void GiveHealth(float health, SceneObject? instagator)
     {
@@ -416,6 +424,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     {
         health -= amount;
         if (health > 0) return;
+        PlaySound(PlayerEmptyBatterySound);
         var level = LevelManager.Instance;
         level?.ShowMessages(EmptyBatteryMessage, EmptyBatteryMessageSeconds);
         level?.KillPlayer();
@@ -458,6 +467,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
         if (_boxCollider != null) _boxCollider.Enabled = false;
         IsDead = true;
         health = 0;
+        PlaySound(PlayerDeathSound);
         if (IsInState(GunLayer, Shoot)) PlayState(DontShootWithGun, GunLayer);
     }
 

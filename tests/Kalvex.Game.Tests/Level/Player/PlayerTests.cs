@@ -2,7 +2,9 @@ using System.Numerics;
 using Kalvex.Game.Level.Player;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Input;
+using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using static Kalvex.Game.Level.Player.PlayerAnimation;
@@ -153,20 +155,67 @@ public class PlayerTests
         Assert.True(world.Messages.Enabled);
     }
 
-    [Fact]
-    public void Health_is_capped_by_gains_but_not_by_an_explicit_setting()
+    public enum Heal { Heart, Star }
+
+    [Theory]
+    [InlineData(Heal.Heart, 90, 30, 100)]
+    [InlineData(Heal.Star, 90, 30, 100)]
+    [InlineData(Heal.Heart, 40, 10, 50)]
+    [InlineData(Heal.Heart, 100, 10, 100)]
+    [InlineData(Heal.Heart, 250, 5, 250)] // above full from a start-health setting: a heal leaves it there
+    [InlineData(Heal.Star, 250, 5, 250)]
+    public void A_heal_stops_at_full_health_and_never_lowers_it(Heal heal, float start, float amount, float expected)
     {
         using var world = new HeroWorld();
         var hero = world.AddHero();
         world.Run(1);
 
-        hero.SetHealth(90);
-        hero.GiveHealth(30, null);
-        Assert.Equal(100, hero.Health);
-        hero.SetHealth(250);
-        Assert.Equal(250, hero.Health);
-        hero.IncreaseHealth(5);
-        Assert.Equal(100, hero.Health);
+        hero.SetHealth(start);
+        Assert.Equal(start, hero.Health); // a setting has no cap
+        if (heal == Heal.Heart) hero.GiveHealth(amount, null);
+        else world.Level.GivePlayerHealth(amount);
+
+        Assert.Equal(expected, hero.Health);
+    }
+
+    public enum Moment { Jump, Death, EmptyBattery }
+
+    [Theory]
+    [InlineData(Moment.Jump, new[] { "jump" })] // once, not once for every frame the jump is held
+    [InlineData(Moment.Death, new[] { "death" })]
+    [InlineData(Moment.EmptyBattery, new[] { "empty battery", "death" })]
+    public void Jumping_dying_and_an_empty_battery_are_heard(Moment moment, string[] heard)
+    {
+        using var world = new HeroWorld();
+        var sounds = new StartedClips();
+        world.Engine.Audio.Device = sounds;
+        world.AddHero(hero =>
+        {
+            hero.PlayerJumpSound = new AudioClip("jump", .14f);
+            hero.PlayerDeathSound = new AudioClip("death", 1f);
+            hero.PlayerEmptyBatterySound = new AudioClip("empty battery", .9f);
+        });
+        world.Settle();
+        Assert.Empty(sounds.Names);
+
+        switch (moment)
+        {
+            case Moment.Jump:
+                world.Device.Hold(KeyCode.X);
+                break;
+            case Moment.Death:
+                world.Level.KillPlayer();
+                break;
+            case Moment.EmptyBattery:
+                world.Hero.SetHealth(.01f);
+                world.Hero.HealthDecreaser = 1;
+                break;
+        }
+        world.Run(1);
+        Assert.True(world.Level.SFXAudioSource!.IsPlaying);
+        world.Run(30);
+
+        Assert.Equal(heard, sounds.Names);
     }
 
     [Fact]

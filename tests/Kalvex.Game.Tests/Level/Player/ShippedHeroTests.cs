@@ -1,8 +1,10 @@
 using Kalvex.Game.Tests.Content;
+using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 using static Kalvex.Game.Level.Player.PlayerAnimation;
+using Hero = Kalvex.Game.Level.Player.Player;
 
 namespace Kalvex.Game.Tests.Level.Player;
 
@@ -62,6 +64,23 @@ public sealed class ShippedHeroTests : IDisposable
         _level.Device.Release(KeyCode.RightArrow);
         _level.Run(40);
         Assert.True(_animator.IsInState(BodyLayer, Idle));
+    }
+
+    [Fact]
+    public void He_is_heard_jumping_and_running_out_of_battery()
+    {
+        var sounds = new StartedClips();
+        _level.Engine.Audio.Device = sounds;
+        var hero = _level.Find<Hero>("Player");
+
+        _level.Device.Hold(KeyCode.X);
+        _level.Run(8);
+        _level.Device.Release(KeyCode.X);
+        _level.Run(60);
+        hero.SetHealth(.01f);
+        _level.Run(2);
+
+        Assert.Equal(new[] { "sfx_jump", "sfx_empty_battery", "sfx_death" }, sounds.Names.Where(name => name != "music_level"));
     }
 
     [Fact]
