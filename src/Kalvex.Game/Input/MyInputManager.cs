@@ -70,7 +70,7 @@ public class MyInputManager
         };
         currentControls = new ControlsValue();
 
-        if (File.Exists(BindingsFilePath)) LoadBindingsFile();
+        if (BindingsFilePath is { } path && SettingsFile.Exists(path)) LoadBindingsFile(path);
         else
         {
             currentControls.CopyControlsValue(defaultControls);
@@ -202,9 +202,9 @@ public class MyInputManager
     }
 
     /// <summary>A broken file is left on disk for the next save to replace; this run uses the defaults.</summary>
-    private void LoadBindingsFile()
+    private void LoadBindingsFile(string path)
     {
-        if (XmlSettingsFile.TryRead<ControlsValue>(BindingsFilePath!, out var loaded, out var error))
+        if (XmlSettingsFile.TryRead<ControlsValue>(path, out var loaded, out var error))
         {
             currentControls = loaded;
             return;

@@ -9,21 +9,23 @@ public enum LogLevel
 
 /// <summary>
 /// One plain line per message. Line breaks inside a message are shown as "\n" so that
-/// every message stays one line in the console and the log file.
+/// every message stays one line in the console and the log file. Writing never throws: a console
+/// stream or log file that cannot be written any more is dropped with one warning, and the log goes
+/// on through the others.
 /// </summary>
 public sealed class Log
 {
     private readonly List<Action<LogLevel, string>> _sinks = new();
 
-    public static Log Console()
+    /// <summary>Information on standard output, warnings and errors on standard error.</summary>
+    public static Log Console() => new Log().AddConsole(System.Console.Out, System.Console.Error);
+
+    internal Log AddConsole(TextWriter output, TextWriter errors)
     {
-        var log = new Log();
-        log.AddSink((level, line) =>
-        {
-            if (level == LogLevel.Info) System.Console.Out.WriteLine(line);
-            else System.Console.Error.WriteLine(line);
-        });
-        return log;
+        var outputLines = new LogWriter(this, "standard output", output);
+        var errorLines = new LogWriter(this, "standard error", errors);
+        AddSink((level, line) => (level == LogLevel.Info ? outputLines : errorLines).WriteLine(line));
+        return this;
     }
 
     public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
@@ -39,16 +41,25 @@ public sealed class Log
     /// <summary>Appends each line to a file, creating its folder.</summary>
     public void AddFile(string path)
     {
+        StreamWriter writer;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            var writer = new StreamWriter(path, append: false) { AutoFlush = true };
-            AddSink((level, line) => writer.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
+            writer = new StreamWriter(path, append: false) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Write(LogLevel.Warning, $"cannot write the log file {path}: {e.Message}");
+            return;
         }
+        AddFile(path, writer);
+    }
+
+    /// <summary>Lines go to <paramref name="writer"/> as to the file at <paramref name="path"/>; tests hand in one that fails.</summary>
+    internal void AddFile(string path, TextWriter writer)
+    {
+        var file = new LogWriter(this, $"the log file {path}", writer);
+        AddSink((level, line) => file.WriteLine(level == LogLevel.Info ? line : $"{level}: {line}"));
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -59,5 +70,29 @@ public sealed class Log
     {
         var line = message.Replace("\r", "").Replace("\n", "\\n");
         foreach (var sink in _sinks) sink(level, line);
+    }
+
+    /// <summary>
+    /// One stream of log lines (a console stream or the log file). When it fails (a full disk, a
+    /// closed pipe) it says so once through the log and is never tried again.
+    /// </summary>
+    private sealed class LogWriter(Log log, string name, TextWriter writer)
+    {
+        private TextWriter? _writer = writer;
+
+        public void WriteLine(string line)
+        {
+            if (_writer == null) return;
+            try
+            {
+                _writer.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                // Dropped before the warning, which comes back through this sink.
+                _writer = null;
+                log.Warning($"{name} cannot be written ({e.Message}); the log goes on without it");
+            }
+        }
     }
 }

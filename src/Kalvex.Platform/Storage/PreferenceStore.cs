@@ -33,7 +33,8 @@ public sealed class PreferenceStore
 
     /// <summary>
     /// The store kept in <paramref name="filePath"/>. A missing file gives an empty store; an
-    /// unreadable or broken one gives an empty store and one log line, and stays on disk until the next save.
+    /// unreadable or broken one gives an empty store and one log line, a value of the wrong kind one
+    /// log line and is left out; the file stays on disk as it is until the next save.
     /// </summary>
     public static PreferenceStore Open(string filePath, Log log)
     {
@@ -99,19 +100,53 @@ public sealed class PreferenceStore
         HasUnsavedChanges = true;
     }
 
+    /// <summary>
+    /// A file that cannot be read or is not a JSON object gives no preferences at all; within the
+    /// object each key of the wrong shape is skipped on its own, so one bad value (a null, a bare
+    /// number) costs that value, not the unlocked levels and the high score with it.
+    /// </summary>
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
+        var path = FilePath!;
+        if (!SettingsFile.Exists(path)) return;
+        if (!SettingsFile.TryReadUtf8(path, out var bytes, out var error))
+        {
+            NotRead(error);
+            return;
+        }
         try
         {
-            var entries = JsonSerializer.Deserialize<Dictionary<string, FileEntry>>(File.ReadAllBytes(FilePath!), FileOptions)
-                ?? throw new JsonException("the file holds no object");
-            foreach (var (key, entry) in entries) _values[key] = entry.ToPreference(key);
+            using var document = JsonDocument.Parse(bytes);
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                NotRead("the file holds no object");
+                return;
+            }
+            foreach (var property in document.RootElement.EnumerateObject())
+            {
+                if (ReadEntry(property.Value) is { } value) _values[property.Name] = value;
+                else _log.Warning($"preference '{property.Name}' in {path} skipped: it must hold exactly one of int, float or text");
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
-            _values.Clear();
-            _log.Warning($"preferences file {FilePath} not read ({e.Message}); starting with no preferences, the file is replaced at the next save");
+            NotRead(e.Message);
+        }
+    }
+
+    private void NotRead(string reason) =>
+        _log.Warning($"preferences file {FilePath} not read ({reason}); starting with no preferences, the file is replaced at the next save");
+
+    /// <summary>The value of one key; null when it is of the wrong shape.</summary>
+    private static Preference? ReadEntry(JsonElement element)
+    {
+        try
+        {
+            return element.Deserialize<FileEntry>(FileOptions)?.ToPreference();
+        }
+        catch (JsonException)
+        {
+            return null;
         }
     }
 
@@ -133,12 +168,12 @@ public sealed class PreferenceStore
             _ => new FileEntry { Text = p.Text },
         };
 
-        public Preference ToPreference(string key) => (Int, Float, Text) switch
+        public Preference? ToPreference() => (Int, Float, Text) switch
         {
             ({ } i, null, null) => new Preference(PreferenceKind.Int, i, 0f, null),
             (null, { } f, null) => new Preference(PreferenceKind.Float, 0, f, null),
             (null, null, { } t) => new Preference(PreferenceKind.Text, 0, 0f, t),
-            _ => throw new JsonException($"'{key}' must hold exactly one of int, float or text"),
+            _ => null,
         };
     }
 }

@@ -29,10 +29,12 @@ public sealed class UserStorage
     /// <summary>
     /// Uses <paramref name="dataPath"/> as the data folder from now on and loads the preferences kept
     /// there in place of the current ones. The executable calls it once, before the first frame.
+    /// Temporary files that killed saves left in the folder are removed.
     /// </summary>
     public void Open(string dataPath)
     {
         DataPath = Path.TrimEndingDirectorySeparator(Path.GetFullPath(dataPath));
+        AtomicFile.RemoveLeftovers(DataPath);
         Preferences = PreferenceStore.Open(Path.Combine(DataPath, PreferencesFileName), _log);
     }
 

@@ -34,17 +34,24 @@ public static class XmlSettingsFile
     /// <summary>
     /// Reads one <typeparamref name="T"/> from the UTF-8 file at <paramref name="path"/> (with or
     /// without a leading byte-order mark). False with the failure's message when the file cannot be
-    /// read, is not well-formed, has another root element or holds no record.
+    /// read (see <see cref="SettingsFile.TryReadUtf8"/>), is not one whole well-formed document, has
+    /// another root element or holds no record.
     /// </summary>
     public static bool TryRead<T>(string path, [NotNullWhen(true)] out T? record, [NotNullWhen(false)] out string? error)
         where T : class
     {
         record = null;
+        if (!SettingsFile.TryReadUtf8(path, out var bytes, out error)) return false;
         try
         {
-            using var text = new StreamReader(path, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            using var xml = XmlReader.Create(text, ReaderSettings);
-            record = new XmlSerializer(typeof(T)).Deserialize(xml) as T;
+            using var xml = XmlReader.Create(new StringReader(Encoding.UTF8.GetString(bytes)), ReaderSettings);
+            var read = new XmlSerializer(typeof(T)).Deserialize(xml) as T;
+            // The serializer stops at the root's end tag; a second root or a stray end tag after
+            // it means the record read is only part of the file.
+            while (xml.Read())
+            {
+            }
+            record = read;
             error = record == null ? $"{path} holds no {typeof(T).Name}" : null;
             return record != null;
         }
@@ -81,7 +88,14 @@ public static class XmlSettingsFile
     private static bool IsFileOrFormatFailure(Exception e) =>
         e is IOException or UnauthorizedAccessException or XmlException or InvalidOperationException or ArgumentException or NotSupportedException;
 
-    /// <summary>The serializer's own message only gives the position; the inner one says what is wrong.</summary>
-    private static string MessageOf(Exception e) =>
-        e.InnerException == null ? e.Message : $"{e.Message} {e.InnerException.Message}";
+    /// <summary>
+    /// The serializer's own message only gives the position, the inner one says what is wrong; a
+    /// fault after the root comes from the reader alone and is told the same way.
+    /// </summary>
+    private static string MessageOf(Exception e) => e switch
+    {
+        XmlException xml => $"There is an error in XML document ({xml.LineNumber}, {xml.LinePosition}). {xml.Message}",
+        { InnerException: { } inner } => $"{e.Message} {inner.Message}",
+        _ => e.Message,
+    };
 }

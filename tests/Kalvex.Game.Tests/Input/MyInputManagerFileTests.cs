@@ -55,6 +55,9 @@ public sealed class MyInputManagerFileTests : IDisposable
         { "truncated", Custom[..Custom.IndexOf("  <JumpController>", StringComparison.Ordinal)] },
         { "wrong root", Custom.Replace("ControlsValue", "DisplaySettings") },
         { "empty", "" },
+        { "root closed after MoveLeftKey", Custom.Replace("  <JumpKey>", "</ControlsValue>\n  <JumpKey>") },
+        { "second root", Custom + "\n<ControlsValue />" },
+        { "stray end tag", Custom + "\n</ControlsValue>" },
     };
 
     [Theory]
@@ -66,11 +69,21 @@ public sealed class MyInputManagerFileTests : IDisposable
         Assert.Equal([KeyCode.RightArrow], manager.GetButtonKey("MoveRight")!);
         Assert.Equal([KeyCode.X], manager.GetButtonKey("JumpK")!);
         Assert.Equal([KeyCode.JoystickButton0], manager.GetButtonKey("JumpC")!);
-        Assert.Contains(_fx.Log, line => line.StartsWith("There is an error in XML document", StringComparison.Ordinal));
+        Assert.StartsWith("There is an error in XML document", Assert.Single(_fx.Log), StringComparison.Ordinal);
         Assert.True(text == File.ReadAllText(_fx.BindingsFile), $"the {what} file was changed");
 
         Assert.True(manager.SaveRestoreToDefaults());
         Assert.Equal(Bytes(Defaults), _fx.BindingsBytes());
+    }
+
+    [Fact]
+    public void AFolderWhereTheFileBelongsIsABrokenFileNotAMissingOne()
+    {
+        Directory.CreateDirectory(_fx.BindingsFile);
+        var manager = _fx.Manager;
+        Assert.Equal([KeyCode.X], manager.GetButtonKey("JumpK")!);
+        Assert.Equal([$"{_fx.BindingsFile} is not a regular file"], _fx.Log);
+        Assert.True(Directory.Exists(_fx.BindingsFile));
     }
 
     [Fact]

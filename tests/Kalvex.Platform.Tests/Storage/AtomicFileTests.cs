@@ -59,4 +59,30 @@ public sealed class AtomicFileTests : IDisposable
         Assert.Throws<DirectoryNotFoundException>(() => AtomicFile.Write(path, Writes("new")));
         Assert.Empty(Directory.GetFileSystemEntries(_folder.Root));
     }
+
+    [Fact]
+    public void TheTemporaryFileIsNamedSoThatItIsKnownToBeOurs()
+    {
+        var path = _folder.PathOf("settings.xml");
+        string? temporary = null;
+        AtomicFile.Write(path, stream => temporary = Path.GetFileName(((FileStream)stream).Name));
+        Assert.Matches(@"^settings\.xml\.[0-9a-f]{32}\.kalvex-tmp$", temporary);
+    }
+
+    [Fact]
+    public void ASaveRemovesWhatKilledSavesOfTheSameFileLeftAndNothingElse()
+    {
+        const string Random = "0123456789abcdef0123456789abcdef";
+        string[] kept =
+        [
+            $"other.xml.{Random}.kalvex-tmp", // another file's, removed at its own save or at start
+            "settings.xml.notes.kalvex-tmp",
+            $"settings.xml.{Random}.tmp",
+            "settings.xml.tmp",
+        ];
+        foreach (var name in kept.Append($"settings.xml.{Random}.kalvex-tmp")) File.WriteAllText(_folder.PathOf(name), "half");
+
+        AtomicFile.Write(_folder.PathOf("settings.xml"), Writes("new"));
+        Assert.Equal(kept.Append("settings.xml").Order(StringComparer.Ordinal), _folder.FileNames());
+    }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Kalvex.Platform.Storage;
 
 namespace Kalvex.Platform.Tests.Storage;
@@ -115,29 +116,88 @@ public sealed class PreferenceStoreTests : IDisposable
         "{ \"HighScore\": { \"int\": 3 }",
         "[1, 2]",
         "null",
-        "{ \"HighScore\": 3 }",
-        "{ \"HighScore\": { \"int\": 3, \"text\": \"3\" } }",
-        "{ \"HighScore\": { } }",
-        "{ \"HighScore\": { \"number\": 3 } }",
-        "{ \"HighScore\": { \"int\": 3.5 } }",
     };
 
     [Theory]
     [MemberData(nameof(BrokenFiles))]
-    public void ABrokenFileGivesAnEmptyStoreAndOneLineAndStaysUntilTheNextSave(string text)
+    public void ABrokenFileGivesAnEmptyStoreAndOneLineAndStaysUntilTheNextSave(string text) =>
+        AssertBrokenUntilTheNextSave(Encoding.UTF8.GetBytes(text));
+
+    [Fact]
+    public void AFileThatIsNotUtf8OrTooBigIsBrokenToo()
     {
-        File.WriteAllText(_path, text);
+        AssertBrokenUntilTheNextSave(Encoding.Latin1.GetBytes("{ \"SelectedScene\": { \"text\": \"sc\u00e8ne\" } }"));
+        Assert.Contains("not UTF-8", _lines[0]);
+
+        _lines.Clear();
+        AssertBrokenUntilTheNextSave(Encoding.UTF8.GetBytes("{ \"HighScore\": { \"int\": 3 } }" + new string(' ', SettingsFile.MaxBytes)));
+        Assert.Contains("bigger than", _lines[0]);
+    }
+
+    private void AssertBrokenUntilTheNextSave(byte[] bytes)
+    {
+        File.WriteAllBytes(_path, bytes);
         var store = Open();
         Assert.False(store.HasKey("HighScore"));
         var line = Assert.Single(_lines);
         Assert.Contains(_path, line);
-        Assert.Equal(text, File.ReadAllText(_path));
+        Assert.Equal(bytes, File.ReadAllBytes(_path));
 
         store.Save();
-        Assert.Equal(text, File.ReadAllText(_path));
+        Assert.Equal(bytes, File.ReadAllBytes(_path));
         store.SetInt("HighScore", 9);
         Assert.True(store.Save());
         Assert.Equal(9, Open().GetInt("HighScore"));
+    }
+
+    public static TheoryData<string> ValuesOfTheWrongKind => new()
+    {
+        "null",
+        "3",
+        "\"3\"",
+        "[3]",
+        "{ }",
+        "{ \"int\": null }",
+        "{ \"int\": \"3\" }",
+        "{ \"int\": 3.5 }",
+        "{ \"number\": 3 }",
+        "{ \"int\": 3, \"text\": \"3\" }",
+    };
+
+    [Theory]
+    [MemberData(nameof(ValuesOfTheWrongKind))]
+    public void AValueOfTheWrongKindIsOneLineAndSkippedAndTheRestLoads(string value)
+    {
+        var text = $"{{ \"HighScore\": {value}, \"MusicVolume\": {{ \"float\": 0.5 }}, \"scn_Level_02\": {{ \"text\": \"true\" }} }}";
+        File.WriteAllText(_path, text);
+        var store = Open();
+        Assert.False(store.HasKey("HighScore"));
+        Assert.Equal(0.5f, store.GetFloat("MusicVolume"));
+        Assert.Equal("true", store.GetString("scn_Level_02"));
+        var line = Assert.Single(_lines);
+        Assert.Contains("'HighScore'", line);
+        Assert.Contains(_path, line);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Equal(text, File.ReadAllText(_path));
+    }
+
+    [Fact]
+    public void AByteOrderMarkIsAccepted()
+    {
+        File.WriteAllText(_path, "{ \"HighScore\": { \"int\": 3 } }", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal(3, Open().GetInt("HighScore"));
+        Assert.Empty(_lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void SomethingElseThanARegularFileIsOneLineAndIsLeftAlone(string kind)
+    {
+        SpecialFiles.Make(kind, _path);
+        var store = SpecialFiles.WithoutWaitingForever(Open);
+        Assert.False(store.HasUnsavedChanges);
+        Assert.Contains($"{_path} is not a regular file", Assert.Single(_lines));
+        Assert.True(Path.Exists(_path));
     }
 
     [Fact]

@@ -55,4 +55,41 @@ public sealed class UserStorageTests : IDisposable
         Assert.Equal(2, Saved());
         Assert.False(preferences.HasUnsavedChanges);
     }
+
+    [Fact]
+    public void OpeningAFolderRemovesTheTemporaryFilesOfKilledSavesAndNothingElse()
+    {
+        const string Random = "0123456789abcdef0123456789abcdef";
+        string[] kept = ["notes.tmp", $"preferences.json.{Random}.tmp", "preferences.json.kalvex-tmp"];
+        string[] leftovers = [$"preferences.json.{Random}.kalvex-tmp", $"CurrentControls.xml.{Random}.kalvex-tmp"];
+        foreach (var name in kept.Concat(leftovers)) File.WriteAllText(_folder.PathOf(name), "half");
+
+        new Engine().Storage.Open(_folder.Root);
+        Assert.Equal(kept.Order(StringComparer.Ordinal), _folder.FileNames());
+    }
+
+    [Fact]
+    public void WithTheDiskFullASaveIsOneWarningKeepsTheValuesAndTheNextSaveTriesAgain()
+    {
+        var engine = new Engine();
+        var lines = engine.Log.Capture();
+        engine.Log.AddFile(_folder.PathOf("kalvex.log"), new FullDiskWriter());
+        // Where the preferences belong nothing can be written until the folder goes away.
+        var blocked = _folder.PathOf(UserStorage.PreferencesFileName);
+        Directory.CreateDirectory(blocked);
+        engine.Storage.Open(_folder.Root);
+        var preferences = engine.Storage.Preferences;
+        lines.Clear();
+
+        preferences.SetString("scn_Level_02", "true");
+        engine.Frame(Frame);
+        Assert.Equal("true", preferences.GetString("scn_Level_02"));
+        Assert.True(preferences.HasUnsavedChanges);
+        Assert.Contains(blocked, Assert.Single(lines));
+
+        Directory.Delete(blocked);
+        for (var i = 0; i < 10; i++) engine.Frame(Frame);
+        Assert.False(preferences.HasUnsavedChanges);
+        Assert.Equal("true", PreferenceStore.Open(blocked, new Log()).GetString("scn_Level_02"));
+    }
 }

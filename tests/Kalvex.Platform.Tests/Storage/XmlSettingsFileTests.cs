@@ -62,6 +62,10 @@ public sealed class XmlSettingsFileTests : IDisposable
         { "<Other><Name>Kalvex</Name></Other>", "<Other xmlns=''> was not expected" },
         { "<SampleSettings xsi:nil=\"true\" xmlns:xsi=\"http://www.w3.org/2001/XMLSchema-instance\" />", "holds no SampleSettings" },
         { "<!DOCTYPE SampleSettings [<!ENTITY big \"x\">]><SampleSettings><Name>&big;</Name></SampleSettings>", "DTD is prohibited" },
+        // The root closed early: what the serializer reads is only the start of the file.
+        { Written.Replace("  <Items>", "</SampleSettings>\n  <Items>"), "(5, 4). There are multiple root elements" },
+        { Written + "\n<SampleSettings />", "There are multiple root elements" },
+        { Written + "\n</SampleSettings>", "Unexpected end tag" },
     };
 
     [Theory]
@@ -72,6 +76,30 @@ public sealed class XmlSettingsFileTests : IDisposable
         Assert.False(XmlSettingsFile.TryRead<SampleSettings>(_path, out var read, out var error));
         Assert.Null(read);
         Assert.Contains(reason, error);
+    }
+
+    [Fact]
+    public void AFileThatIsNotUtf8OrTooBigIsAFailure()
+    {
+        // A hand edit saved as Latin-1.
+        File.WriteAllBytes(_path, Encoding.Latin1.GetBytes(Written.Replace("Kalvex", "K\u00e4lvex")));
+        Assert.False(XmlSettingsFile.TryRead<SampleSettings>(_path, out _, out var error));
+        Assert.Equal($"{_path} is not UTF-8 text", error);
+
+        File.WriteAllText(_path, Written + new string(' ', SettingsFile.MaxBytes));
+        Assert.False(XmlSettingsFile.TryRead<SampleSettings>(_path, out _, out error));
+        Assert.Equal($"{_path} is bigger than {SettingsFile.MaxBytes} bytes", error);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void SomethingElseThanARegularFileIsAFailureAndIsLeftAlone(string kind)
+    {
+        SpecialFiles.Make(kind, _path);
+        var (read, error) = SpecialFiles.WithoutWaitingForever(() => (XmlSettingsFile.TryRead<SampleSettings>(_path, out _, out var e), e));
+        Assert.False(read);
+        Assert.Equal($"{_path} is not a regular file", error);
+        Assert.True(Path.Exists(_path));
     }
 
     [Fact]
