@@ -131,6 +131,30 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void TheLiveDeviceTakesOverAfterTheFrameOfTheLastStep()
+    {
+        var live = new ScriptedInputDevice();
+        live.Hold(KeyCode.Space);
+        var log = new Log();
+        var lines = log.Capture();
+        var replay = new InputRecordingReplay(InputRecording.Parse("2 hold X", log), live, log);
+        var snapshot = new InputSnapshot();
+        var seen = new List<string>();
+
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            snapshot.Clear();
+            replay.Sample(snapshot);
+            seen.Add($"{(snapshot.IsHeld(KeyCode.X) ? "X" : "-")}{(snapshot.IsHeld(KeyCode.Space) ? " Space" : "")}");
+        }
+
+        // The replay's held X ends with it; the live Space is read only from then on.
+        Assert.Equal(new[] { "-", "X", "- Space", "- Space" }, seen);
+        Assert.True(replay.HandedOver);
+        Assert.Equal(new[] { "the replay ended after frame 2; the live input takes over" }, lines);
+    }
+
+    [Fact]
     public void RecordingReplaysTheSameInputFrameByFrame()
     {
         var live = new ScriptedInputDevice();
