@@ -121,9 +121,14 @@ internal static class Program
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, fullScreen: options.WindowMode == WindowMode.FullScreen);
         if (device == null) return NoWindow;
+        var screen = new RaylibScreen();
+        var preferences = engine.Storage.Preferences;
+        if (options.WindowMode != WindowMode.FullScreen && WindowPlacement.Load(preferences) is { } placement && !screen.Restore(placement))
+            engine.Log.Info($"the window's last place {placement} is off every monitor; it opens at the default place");
         using var recorder = AttachInput(engine, options, new RaylibInputDevice());
-        var host = new GameHost(engine, device, new RaylibScreen());
+        var host = new GameHost(engine, device, screen);
         host.AddFrameHook(new RaylibDebugToggle());
+        host.AddFrameHook(new RaylibFullScreenToggle());
         // Muted, no device is opened at all; sources still keep time, silently.
         using var sound = options.Mute ? null : RaylibAudioDevice.Open(engine.Log);
         if (sound != null)
@@ -138,6 +143,7 @@ internal static class Program
             ScreenshotPath = options.Screenshot,
             FixedDeltaTime = deterministic ? FixedFrameSeconds : null,
         });
+        screen.WindowedPlacement?.Save(preferences);
         return 0;
     }
 
