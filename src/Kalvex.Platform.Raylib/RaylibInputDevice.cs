@@ -15,6 +15,7 @@ namespace Kalvex.Platform.Raylib;
 public sealed class RaylibInputDevice : IInputDevice
 {
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeyTable();
+    private static readonly KeyCode[] KeyCodeByRaylibKey = IndexKeys();
 
     private static readonly GamepadButton[] Buttons =
     [
@@ -37,12 +38,36 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         foreach (var (from, to) in Keys)
             if (RL.IsKeyDown(from)) snapshot.SetKey(to, true);
+        SampleBriefKeyPresses(snapshot);
 
         for (var b = 0; b < MouseButtons.Length; b++)
             if (RL.IsMouseButtonDown(MouseButtons[b])) snapshot.SetMouseButton(b, true);
         snapshot.MousePosition = RL.GetMousePosition();
 
         for (var pad = 0; pad < InputSnapshot.MaxJoysticks; pad++) SamplePad(pad, snapshot);
+    }
+
+    /// <summary>
+    /// raylib queues every key that went down since the last frame; one of them that is up again
+    /// was a press quicker than a frame. (Mouse buttons have no such queue: raylib keeps only their
+    /// state at the end of each poll, so a click that both goes down and up within one is not seen.)
+    /// </summary>
+    private static void SampleBriefKeyPresses(InputSnapshot snapshot)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            var code = (uint)key < KeyCodeByRaylibKey.Length ? KeyCodeByRaylibKey[key] : KeyCode.None;
+            if (code != KeyCode.None && !RL.IsKeyDown((KeyboardKey)key)) snapshot.AddBriefPress(code);
+        }
+    }
+
+    private static KeyCode[] IndexKeys()
+    {
+        var max = 0;
+        foreach (var (from, _) in Keys) max = Math.Max(max, (int)from);
+        var index = new KeyCode[max + 1];
+        foreach (var (from, to) in Keys) index[(int)from] = to;
+        return index;
     }
 
     private void SamplePad(int pad, InputSnapshot snapshot)
