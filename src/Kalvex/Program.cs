@@ -125,7 +125,8 @@ internal static class Program
         var preferences = engine.Storage.Preferences;
         if (options.WindowMode != WindowMode.FullScreen && WindowPlacement.Load(preferences) is { } placement && !screen.Restore(placement))
             engine.Log.Info($"the window's last place {placement} is off every monitor; it opens at the default place");
-        using var recorder = AttachInput(engine, options, new RaylibInputDevice());
+        using var input = new RaylibInputDevice();
+        using var recorder = AttachInput(engine, options, input);
         var host = new GameHost(engine, device, screen);
         host.AddFrameHook(new RaylibDebugToggle());
         host.AddFrameHook(new RaylibFullScreenToggle());

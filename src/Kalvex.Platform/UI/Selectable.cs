@@ -27,10 +27,10 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
 
     // The tint multiplies, so it can only darken: a control at rest is a little dimmed so the one
     // under the pointer can light up to full colour, clearly apart from the selected one.
-    public Color NormalColor = new(0.8f, 0.8f, 0.8f);
+    public Color NormalColor = new(0.75f, 0.75f, 0.75f);
     public Color HighlightedColor = Color.White;
     public Color PressedColor = new(0.6f, 0.6f, 0.6f);
-    public Color SelectedColor = new(0.9f, 0.9f, 0.9f);
+    public Color SelectedColor = new(0.87f, 0.87f, 0.87f);
     public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     public Selectable? SelectOnUp;
