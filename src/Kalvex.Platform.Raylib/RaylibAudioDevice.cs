@@ -25,7 +25,8 @@ public sealed class RaylibAudioDevice : IAudioDevice, IHostFrameHook, IDisposabl
     /// <summary>Opens the default sound device; null (and one log line) when there is none, as on a build machine.</summary>
     public static RaylibAudioDevice? Open(Log log)
     {
-        RL.InitAudioDevice();
+        // Without a device the probing is dozens of driver lines; the one below says it all.
+        AlsaErrorSilencer.During(static () => RaylibTraceLog.Quietly(RL.InitAudioDevice));
         if (RL.IsAudioDeviceReady()) return new RaylibAudioDevice();
         log.Warning("no sound device could be opened; the game runs without sound");
         return null;

@@ -29,8 +29,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _screen = new RaylibDrawContext(_textures);
     }
 
-    /// <summary>Opens the window. Escape does not close it: the game uses that key.</summary>
-    /// <summary>Opens the window; null (and one log line) when the system has no display to open it on.</summary>
+    /// <summary>Opens the window (Escape does not close it: the game uses that key); null (and one log line) when the system has no display to open it on.</summary>
     public static RaylibGraphicsDevice? Open(Log log, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight, string title = "Kalvex")
     {
         const string noWindow = "cannot open a window (is there a display?); run with --headless, or under Xvfb for screenshots";
@@ -40,7 +39,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
             log.Error(noWindow);
             return null;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibTraceLog.RouteTo(log);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RL.InitWindow(width, height, title);
         if (!RL.IsWindowReady())

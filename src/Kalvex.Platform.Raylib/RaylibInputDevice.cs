@@ -12,9 +12,13 @@ namespace Kalvex.Platform.Raylib;
 /// trigger from 0 released to exactly 1 fully pulled. Touches are not read: on the desktop Raylib
 /// reports the mouse as a touch, which would make the pointer count twice.
 /// </summary>
-public sealed class RaylibInputDevice : IInputDevice
+public sealed class RaylibInputDevice : IInputDevice, IDisposable
 {
+    /// <summary>The X11 numbers of <see cref="MouseButtons"/>' first three: left 1, right 3, middle 2.</summary>
+    private static readonly int[] XButtons = [1, 3, 2];
+
     private static readonly (KeyboardKey From, KeyCode To)[] Keys = BuildKeyTable();
+    private static readonly KeyCode[] KeyCodeByRaylibKey = IndexKeys();
 
     private static readonly GamepadButton[] Buttons =
     [
@@ -30,6 +34,7 @@ public sealed class RaylibInputDevice : IInputDevice
 
     // Asking Raylib for a name makes a new string, so names are fetched only when a pad connects.
     private readonly string[] _padNames = new string[InputSnapshot.MaxJoysticks];
+    private readonly X11ButtonPresses? _x11Clicks = X11ButtonPresses.TryOpen();
 
     public RaylibInputDevice() => Array.Fill(_padNames, "");
 
@@ -37,12 +42,49 @@ public sealed class RaylibInputDevice : IInputDevice
     {
         foreach (var (from, to) in Keys)
             if (RL.IsKeyDown(from)) snapshot.SetKey(to, true);
+        SampleBriefKeyPresses(snapshot);
 
         for (var b = 0; b < MouseButtons.Length; b++)
             if (RL.IsMouseButtonDown(MouseButtons[b])) snapshot.SetMouseButton(b, true);
         snapshot.MousePosition = RL.GetMousePosition();
+        SampleBriefClicks(snapshot);
 
         for (var pad = 0; pad < InputSnapshot.MaxJoysticks; pad++) SamplePad(pad, snapshot);
+    }
+
+    /// <summary>
+    /// raylib queues every key that went down since the last frame; one of them that is up again
+    /// was a press quicker than a frame.
+    /// </summary>
+    private static void SampleBriefKeyPresses(InputSnapshot snapshot)
+    {
+        for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
+        {
+            var code = (uint)key < KeyCodeByRaylibKey.Length ? KeyCodeByRaylibKey[key] : KeyCode.None;
+            if (code != KeyCode.None && !RL.IsKeyDown((KeyboardKey)key)) snapshot.AddBriefPress(code);
+        }
+    }
+
+    /// <summary>Clicks that went down and up within one poll, which raylib's button state never shows (X11 only).</summary>
+    private void SampleBriefClicks(InputSnapshot snapshot)
+    {
+        if (_x11Clicks == null) return;
+        _x11Clicks.Poll();
+        // The raw events are the whole desktop's: only a click over our window while it has the focus is ours.
+        if (!RL.IsWindowFocused() || !RL.IsCursorOnScreen()) return;
+        for (var b = 0; b < XButtons.Length; b++)
+            if (_x11Clicks.Clicked(XButtons[b]) && !RL.IsMouseButtonDown(MouseButtons[b])) snapshot.AddBriefPress(KeyCode.Mouse0 + b);
+    }
+
+    public void Dispose() => _x11Clicks?.Dispose();
+
+    private static KeyCode[] IndexKeys()
+    {
+        var max = 0;
+        foreach (var (from, _) in Keys) max = Math.Max(max, (int)from);
+        var index = new KeyCode[max + 1];
+        foreach (var (from, to) in Keys) index[(int)from] = to;
+        return index;
     }
 
     private void SamplePad(int pad, InputSnapshot snapshot)

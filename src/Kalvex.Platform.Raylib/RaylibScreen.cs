@@ -61,6 +61,10 @@ public sealed class RaylibScreen : IScreen
     /// <summary>Kept for the settings; the desktop window does not stop the display from sleeping.</summary>
     public int SleepTimeout { get; set; } = -1;
 
+    public bool IsFocused => RL.IsWindowFocused();
+
+    public bool IsMinimized => RL.IsWindowMinimized();
+
     /// <summary>raylib cannot choose a refresh rate, so <paramref name="refreshRate"/> is not used.</summary>
     public void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0)
     {
@@ -68,6 +72,32 @@ public sealed class RaylibScreen : IScreen
         if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
         RL.SetWindowSize(width, height);
         if (fullScreen) RL.ToggleFullscreen();
+    }
+
+    /// <summary>The window's place and size now; null while it is full screen or minimised, which are not worth remembering.</summary>
+    public WindowPlacement? WindowedPlacement
+    {
+        get
+        {
+            if (RL.IsWindowFullscreen() || RL.IsWindowMinimized()) return null;
+            var position = RL.GetWindowPosition();
+            return new WindowPlacement((int)position.X, (int)position.Y, RL.GetScreenWidth(), RL.GetScreenHeight());
+        }
+    }
+
+    /// <summary>Puts the window where an earlier run left it, when that lies wholly on a connected monitor; false (changing nothing) otherwise.</summary>
+    public bool Restore(WindowPlacement placement)
+    {
+        var monitors = new List<RectInt>();
+        for (var i = 0; i < RL.GetMonitorCount(); i++)
+        {
+            var origin = RL.GetMonitorPosition(i);
+            monitors.Add(new RectInt((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
+        }
+        if (!placement.FitsOn(monitors)) return false;
+        RL.SetWindowSize(placement.Width, placement.Height);
+        RL.SetWindowPosition(placement.X, placement.Y);
+        return true;
     }
 
     private static int MonitorRefreshRate => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());

@@ -13,9 +13,6 @@ namespace Kalvex;
 
 internal static class Program
 {
-    /// <summary>The scene a start without --scene opens.</summary>
-    private const string FirstScene = "scn_Level_01";
-
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";
 
@@ -33,21 +30,22 @@ internal static class Program
     private static int Main(string[] args)
     {
         var options = LaunchOptions.Parse(args, out var error);
-        if (options == null)
-        {
-            Console.Error.WriteLine($"Kalvex: {error}");
-            Console.Error.WriteLine("Run with --help to see the options.");
-            return BadUsage;
-        }
+        if (options == null) return BadUsageLine($"{error} (run with --help to see the options)");
+        var contentRoot = ContentLibrary.FindContentRoot();
+        var scenes = contentRoot != null ? ContentLibrary.SceneNames(contentRoot) : Array.Empty<string>();
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            Console.WriteLine(LaunchOptions.HelpText(scenes));
             return 0;
         }
+        // Checked before any window opens: a misspelt scene would otherwise be a black window.
+        var sceneProblem = contentRoot != null && options.ExportSounds == null
+            ? LaunchOptions.CheckScene(options.Scene ?? LaunchOptions.DefaultScene, scenes)
+            : null;
+        if (sceneProblem != null) return BadUsageLine(sceneProblem);
 
         var log = Log.Console();
         var dataFolder = OpenDataFolder(options.DataDir, log);
-        var contentRoot = ContentLibrary.FindContentRoot();
         if (contentRoot == null || !Directory.Exists(contentRoot))
         {
             log.Error(contentRoot == null
@@ -60,13 +58,19 @@ internal static class Program
         if (options.ExportSounds != null) return ExportSounds(library, options.ExportSounds, log);
         var engine = CreateEngine(library, options, log);
         if (dataFolder != null) engine.Storage.Open(dataFolder);
-        engine.LoadSceneNow(options.Scene ?? FirstScene);
+        engine.LoadSceneNow(options.Scene ?? LaunchOptions.DefaultScene);
         var exitCode = 0;
         if (options.Headless) RunHeadless(engine, options);
         else exitCode = RunInWindow(engine, options);
         // Frame ends save changed preferences at most once a second; the last changes are saved here.
         engine.Storage.Preferences.Save();
         return exitCode;
+    }
+
+    private static int BadUsageLine(string problem)
+    {
+        Console.Error.WriteLine($"Kalvex: {problem}");
+        return BadUsage;
     }
 
     /// <summary>
@@ -108,7 +112,7 @@ internal static class Program
     /// <summary>No window and no raylib call at all: fixed frame time, drawing recorded and dropped.</summary>
     private static void RunHeadless(Engine engine, LaunchOptions options)
     {
-        using var recorder = AttachInput(engine, options, new ScriptedInputDevice());
+        using var recorder = AttachInput(engine, options, live: null);
         var host = new GameHost(engine, new HeadlessGraphicsDevice(), new HeadlessScreen());
         host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = FixedFrameSeconds });
     }
@@ -117,9 +121,15 @@ internal static class Program
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, fullScreen: options.WindowMode == WindowMode.FullScreen);
         if (device == null) return NoWindow;
-        using var recorder = AttachInput(engine, options, new RaylibInputDevice());
-        var host = new GameHost(engine, device, new RaylibScreen());
+        var screen = new RaylibScreen();
+        var preferences = engine.Storage.Preferences;
+        if (options.WindowMode != WindowMode.FullScreen && WindowPlacement.Load(preferences) is { } placement && !screen.Restore(placement))
+            engine.Log.Info($"the window's last place {placement} is off every monitor; it opens at the default place");
+        using var input = new RaylibInputDevice();
+        using var recorder = AttachInput(engine, options, input);
+        var host = new GameHost(engine, device, screen);
         host.AddFrameHook(new RaylibDebugToggle());
+        host.AddFrameHook(new RaylibFullScreenToggle());
         // Muted, no device is opened at all; sources still keep time, silently.
         using var sound = options.Mute ? null : RaylibAudioDevice.Open(engine.Log);
         if (sound != null)
@@ -134,6 +144,7 @@ internal static class Program
             ScreenshotPath = options.Screenshot,
             FixedDeltaTime = deterministic ? FixedFrameSeconds : null,
         });
+        screen.WindowedPlacement?.Save(preferences);
         return 0;
     }
 
@@ -160,18 +171,19 @@ internal static class Program
     }
 
     /// <summary>
-    /// The game reads the replay when there is one, otherwise the live device; with --record a
-    /// recorder passes that input through and writes it down. Returns the recorder to close at the end.
+    /// The game reads the replay when there is one, then the live device (headless runs have none
+    /// and keep the replay's final state), otherwise the live device; with --record a recorder
+    /// passes that input through and writes it down. Returns the recorder to close at the end.
     /// </summary>
-    private static InputRecordingWriter? AttachInput(Engine engine, LaunchOptions options, IInputDevice live)
+    private static InputRecordingWriter? AttachInput(Engine engine, LaunchOptions options, IInputDevice? live)
     {
         var log = engine.Log;
-        var device = live;
+        IInputDevice device = live ?? new ScriptedInputDevice();
         if (options.Replay != null)
         {
             var recording = InputRecording.Load(options.Replay, log);
             log.Info($"replaying {recording.Steps.Count} input steps from {options.Replay}");
-            device = new InputRecordingReplay(recording);
+            device = new InputRecordingReplay(recording, live, log);
         }
         var recorder = options.Record != null ? InputRecordingWriter.Create(options.Record, device, log) : null;
         if (recorder != null) log.Info($"recording input to {options.Record}");

@@ -30,6 +30,7 @@ public sealed partial class LevelManager : Component
     private bool isPausing;
 
     private Routine? _messageRoutine;
+    private bool _windowWasAway;
     private readonly List<Animator> _animators = new();
 
     /// <summary>The level manager of the current level.</summary>
@@ -51,6 +52,9 @@ public sealed partial class LevelManager : Component
         playerIsKilled = false;
         if (PauseCanvasGroup == null) Engine?.Log.Info("please assign the LevelManager PauseCanvasGroup");
         SetPauseMenuVisible(false);
+        // A level that starts behind another window (or under Xvfb, which gives no focus) plays on
+        // until the window first loses the focus or is minimised.
+        _windowWasAway = WindowIsAway();
     }
 
     protected override void OnStart()
@@ -69,11 +73,26 @@ public sealed partial class LevelManager : Component
 
     protected override void OnUpdate()
     {
+        PauseWhenTheWindowGoesAway();
         var input = Engine!.Input;
         if (input.GetAxisRaw("EscapeGamepad") != 1 && input.GetAxisRaw("EscapeKeyboard") != 1) return;
         input.ResetInputAxes();
         if (!isPausing) pause();
     }
+
+    /// <summary>
+    /// The battery must not drain behind the player's back: the window losing the focus or being
+    /// minimised pauses, as Escape does. Only that change pauses, and the focus coming back does not
+    /// resume, so the player finds the pause menu on return.
+    /// </summary>
+    private void PauseWhenTheWindowGoesAway()
+    {
+        var away = WindowIsAway();
+        if (away && !_windowWasAway && !isPausing) pause();
+        _windowWasAway = away;
+    }
+
+    private bool WindowIsAway() => Engine != null && (!Engine.Screen.IsFocused || Engine.Screen.IsMinimized);
 
     /// <summary>Pauses; when already paused, resumes instead.</summary>
     public void pause()

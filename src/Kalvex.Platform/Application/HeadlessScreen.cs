@@ -1,6 +1,6 @@
 namespace Kalvex.Platform.Application;
 
-/// <summary>A screen that only remembers what it is told, for runs without a window.</summary>
+/// <summary>A screen that only remembers what it is told, for runs without a window; tests set its focus and minimised state.</summary>
 public sealed class HeadlessScreen : IScreen
 {
     private static readonly Resolution[] Modes =
@@ -17,6 +17,8 @@ public sealed class HeadlessScreen : IScreen
     public int TargetFrameRate { get; set; } = 60;
     public int QualityLevel { get; set; }
     public int SleepTimeout { get; set; } = -1;
+    public bool IsFocused { get; set; } = true;
+    public bool IsMinimized { get; set; }
 
     public void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0)
     {

@@ -31,4 +31,10 @@ public interface IScreen
 
     /// <summary>Seconds of no input before the display may sleep; negative = never.</summary>
     int SleepTimeout { get; set; }
+
+    /// <summary>The window has the keyboard focus; a level pauses when it loses it.</summary>
+    bool IsFocused { get; }
+
+    /// <summary>The window is minimised (iconified); a level pauses then too.</summary>
+    bool IsMinimized { get; }
 }

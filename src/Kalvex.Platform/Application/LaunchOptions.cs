@@ -13,15 +13,18 @@ public enum WindowMode
 /// <summary>The executable's command line.</summary>
 public sealed record LaunchOptions
 {
+    /// <summary>The scene a start without --scene opens.</summary>
+    public const string DefaultScene = "scn_Level_01";
+
     public const string Usage = """
         Usage: Kalvex [options]
-          --scene NAME        start in the named scene
+          --scene NAME        start in the named scene (the scenes are listed below)
           --headless          run without a window (fixed frame time, no drawing to screen)
           --frames N          stop after N frames
           --screenshot FILE   with --frames and a window: write a PNG of the last frame
           --data-dir DIR      use DIR as the per-user data folder (log file, settings)
           --record FILE       record the input of this run to FILE (frames fixed at 1/60 s)
-          --replay FILE       play back input recorded in FILE (frames fixed at 1/60 s)
+          --replay FILE       play back input recorded in FILE, then the live devices (frames fixed at 1/60 s)
           --windowed          start in a window
           --fullscreen        start full screen
           --mute              no sound
@@ -62,7 +65,8 @@ public sealed record LaunchOptions
             string? value = null;
             if (TakesValue(arg))
             {
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                // An empty value (--data-dir "") is as missing as none, rather than silently meaning the default.
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || string.IsNullOrWhiteSpace(args[i + 1]))
                 {
                     error = $"{arg} needs a value";
                     return null;
@@ -97,6 +101,20 @@ public sealed record LaunchOptions
         }
         error = Check(options, seen);
         return error == null ? options : null;
+    }
+
+    /// <summary>The help text: the options, then the scenes of the content folder and the default one.</summary>
+    public static string HelpText(IReadOnlyList<string> scenes) =>
+        scenes.Count == 0 ? Usage : $"{Usage}\nScenes: {string.Join(", ", scenes)} (default {DefaultScene})";
+
+    /// <summary>Null when <paramref name="scene"/> is one of <paramref name="scenes"/>; otherwise the one line that says which exist.</summary>
+    public static string? CheckScene(string scene, IReadOnlyList<string> scenes)
+    {
+        foreach (var name in scenes)
+            if (string.Equals(name, scene, StringComparison.Ordinal)) return null;
+        return scenes.Count == 0
+            ? $"no scene '{scene}': the content folder has no scenes"
+            : $"no scene '{scene}'; the scenes are {string.Join(", ", scenes)}";
     }
 
     private static bool TakesValue(string arg) =>

@@ -68,6 +68,9 @@ public sealed class ContentLibrary : ISceneSource
         return null;
     }
 
+    /// <summary>The names of the scenes in a content folder, in ordinal order; empty when it has none.</summary>
+    public static IReadOnlyList<string> SceneNames(string root) => FileNames(root, ScenesFolder);
+
     public bool SceneExists(string name) => IsFileName(name) && File.Exists(ScenePath(name));
 
     /// <summary>Reads the named scene in steps (see <see cref="ContentSceneBuild"/>); its problems go to the log once it completes.</summary>
@@ -106,8 +109,8 @@ public sealed class ContentLibrary : ISceneSource
     {
         var all = new List<ContentProblem>(_projectProblems);
         all.AddRange(Assets.Problems);
-        foreach (var name in FileNames(TemplatesFolder)) all.AddRange(ValidateTemplate(name));
-        foreach (var name in FileNames(ScenesFolder)) all.AddRange(ValidateScene(name));
+        foreach (var name in FileNames(Root, TemplatesFolder)) all.AddRange(ValidateTemplate(name));
+        foreach (var name in FileNames(Root, ScenesFolder)) all.AddRange(ValidateScene(name));
         return all;
     }
 
@@ -171,11 +174,11 @@ public sealed class ContentLibrary : ISceneSource
 
     private static string SceneFile(string name) => $"{ScenesFolder}/{name}.json";
 
-    private IEnumerable<string> FileNames(string folder)
+    private static List<string> FileNames(string root, string folder)
     {
-        var dir = Path.Combine(Root, folder);
-        if (!Directory.Exists(dir)) return Array.Empty<string>();
+        var dir = Path.Combine(root, folder);
         var names = new List<string>();
+        if (!Directory.Exists(dir)) return names;
         foreach (var file in Directory.GetFiles(dir, "*.json")) names.Add(Path.GetFileNameWithoutExtension(file));
         names.Sort(StringComparer.Ordinal);
         return names;

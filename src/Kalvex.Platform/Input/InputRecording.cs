@@ -15,6 +15,9 @@ public enum InputRecordingAction
     /// <summary>The key is held in this frame only.</summary>
     Tap,
 
+    /// <summary>The key goes down and up within this frame without being held (a quick click).</summary>
+    Brief,
+
     /// <summary>A joystick axis reads <see cref="InputRecordingStep.Value"/> from this frame on.</summary>
     Axis,
 
@@ -48,6 +51,7 @@ public readonly record struct InputRecordingStep(int Frame, InputRecordingAction
             case InputRecordingAction.Hold: device.Hold(Key); break;
             case InputRecordingAction.Release: device.Release(Key); break;
             case InputRecordingAction.Tap: device.Tap(Key); break;
+            case InputRecordingAction.Brief: device.PressAndRelease(Key); break;
             case InputRecordingAction.Axis: device.SetAxis(Joystick - 1, Axis, Value); break;
             case InputRecordingAction.Mouse: device.MousePosition = Position; break;
             case InputRecordingAction.Connect: device.SetJoystickName(Joystick - 1, Name); break;
@@ -65,7 +69,7 @@ public readonly record struct InputRecordingStep(int Frame, InputRecordingAction
 /// </summary>
 public sealed class InputRecording
 {
-    public const string Header = "# Kalvex input recording: <frame> hold|release|tap KEY, axis JOYSTICK AXIS VALUE, mouse X Y, connect JOYSTICK NAME, disconnect JOYSTICK";
+    public const string Header = "# Kalvex input recording: <frame> hold|release|tap|brief KEY, axis JOYSTICK AXIS VALUE, mouse X Y, connect JOYSTICK NAME, disconnect JOYSTICK";
 
     public InputRecording(IReadOnlyList<InputRecordingStep> steps) => Steps = steps;
 
@@ -128,6 +132,7 @@ public sealed class InputRecording
                 case "hold": return KeyStep(step with { Action = InputRecordingAction.Hold });
                 case "release": return KeyStep(step with { Action = InputRecordingAction.Release });
                 case "tap": return KeyStep(step with { Action = InputRecordingAction.Tap });
+                case "brief": return KeyStep(step with { Action = InputRecordingAction.Brief });
                 case "axis":
                     if (!Arguments(3, "axis JOYSTICK AXIS VALUE") || !Joystick(out var joystick)
                         || !Whole(3, 1, InputSnapshot.MaxAxes, "axis", out var axis) || !Number(4, out var value))
@@ -147,7 +152,7 @@ public sealed class InputRecording
                     if (!Arguments(1, "disconnect JOYSTICK") || !Joystick(out var gone)) return default;
                     return step with { Action = InputRecordingAction.Disconnect, Joystick = gone };
                 default:
-                    return Fail($"unknown command '{_words[1]}' (hold, release, tap, axis, mouse, connect, disconnect)");
+                    return Fail($"unknown command '{_words[1]}' (hold, release, tap, brief, axis, mouse, connect, disconnect)");
             }
         }
 

@@ -82,14 +82,22 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
         for (var k = 1; k < InputSnapshot.KeyCount; k++)
         {
             var held = snapshot.IsHeld((KeyCode)k) && !ImpliedByNumberedJoystick(snapshot, (KeyCode)k);
-            if (held == _held[k]) continue;
-            _held[k] = held;
+            var brief = !held && snapshot.IsBriefPress((KeyCode)k);
+            if (held == _held[k] && !brief) continue;
             var name = KeyNamesByCode[k];
             if (name.Length == 0) continue;
-            Begin(held ? "hold" : "release");
-            Argument(name);
-            End();
+            // A key held before and pressed briefly again is let go first, then pressed.
+            if (held != _held[k]) WriteKey(held ? "hold" : "release", name);
+            if (brief) WriteKey("brief", name);
+            _held[k] = held;
         }
+    }
+
+    private void WriteKey(string command, string name)
+    {
+        Begin(command);
+        Argument(name);
+        End();
     }
 
     /// <summary>
@@ -126,7 +134,8 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
     private void WriteMouse(InputSnapshot snapshot)
     {
         var buttonHeld = false;
-        for (var b = 0; b < InputSnapshot.MouseButtonCount; b++) buttonHeld |= snapshot.IsHeld(KeyCode.Mouse0 + b);
+        for (var b = 0; b < InputSnapshot.MouseButtonCount; b++)
+            buttonHeld |= snapshot.IsHeld(KeyCode.Mouse0 + b) || snapshot.IsBriefPress(KeyCode.Mouse0 + b);
         var relevant = buttonHeld || _mouseButtonHeld;
         _mouseButtonHeld = buttonHeld;
         if (!relevant || snapshot.MousePosition == _mouse) return;

@@ -22,6 +22,7 @@ public sealed class InputSnapshot
     internal const int KeyCount = (int)KeyCode.Joystick8Button19 + 1;
 
     private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _brief = new bool[KeyCount];
     private readonly float[] _axes = new float[MaxJoysticks * MaxAxes];
     private readonly string[] _joystickNames = new string[MaxJoysticks];
     private readonly List<TouchPoint> _touches = new();
@@ -36,6 +37,7 @@ public sealed class InputSnapshot
     public void Clear()
     {
         Array.Clear(_keys);
+        Array.Clear(_brief);
         Array.Clear(_axes);
         Array.Fill(_joystickNames, "");
         _touches.Clear();
@@ -58,6 +60,22 @@ public sealed class InputSnapshot
     {
         var index = (int)key;
         return index > 0 && index < KeyCount && _keys[index];
+    }
+
+    /// <summary>
+    /// The key went down and came back up since the last sample (a quick click or tap that falls
+    /// between two frames); the frame sees it go down and up at once.
+    /// </summary>
+    public void AddBriefPress(KeyCode key)
+    {
+        var index = (int)key;
+        if (index > 0 && index < KeyCount) _brief[index] = true;
+    }
+
+    public bool IsBriefPress(KeyCode key)
+    {
+        var index = (int)key;
+        return index > 0 && index < KeyCount && _brief[index];
     }
 
     /// <summary>Holds button <paramref name="button"/> of joystick <paramref name="joystick"/> (0-based).</summary>

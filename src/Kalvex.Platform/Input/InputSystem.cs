@@ -17,6 +17,7 @@ public sealed class InputSystem
     private readonly InputSnapshot _snapshot = new();
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _heldBefore = new bool[KeyCount];
+    private readonly bool[] _brief = new bool[KeyCount];
     private readonly bool[] _keyIgnored = new bool[KeyCount];
     private readonly bool[] _axisIgnored = new bool[AxisSlots];
     private readonly List<string> _joystickNames = new();
@@ -74,8 +75,9 @@ public sealed class InputSystem
             if (_keyIgnored[k] && !physical) _keyIgnored[k] = false;
             var held = physical && !_keyIgnored[k];
             _held[k] = held;
+            _brief[k] = !physical && _snapshot.IsBriefPress((KeyCode)k);
             any |= held;
-            anyDown |= held && !_heldBefore[k];
+            anyDown |= (held && !_heldBefore[k]) || _brief[k];
         }
         AnyKey = any;
         AnyKeyDown = anyDown;
@@ -92,8 +94,10 @@ public sealed class InputSystem
     }
 
     public bool GetKey(KeyCode key) => InRange(key) && _held[(int)key];
-    public bool GetKeyDown(KeyCode key) => InRange(key) && _held[(int)key] && !_heldBefore[(int)key];
-    public bool GetKeyUp(KeyCode key) => InRange(key) && !_held[(int)key] && _heldBefore[(int)key];
+    /// <summary>The key went down this frame; a brief press (down and up between two frames) counts, and is up in the same frame.</summary>
+    public bool GetKeyDown(KeyCode key) => InRange(key) && ((_held[(int)key] && !_heldBefore[(int)key]) || _brief[(int)key]);
+
+    public bool GetKeyUp(KeyCode key) => InRange(key) && ((!_held[(int)key] && _heldBefore[(int)key]) || _brief[(int)key]);
 
     public bool GetMouseButton(int button) => IsMouseButton(button) && GetKey(KeyCode.Mouse0 + button);
     public bool GetMouseButtonDown(int button) => IsMouseButton(button) && GetKeyDown(KeyCode.Mouse0 + button);
@@ -142,6 +146,7 @@ public sealed class InputSystem
             if (_held[k]) _keyIgnored[k] = true;
             _held[k] = false;
             _heldBefore[k] = false;
+            _brief[k] = false;
         }
         for (var i = 0; i < AxisSlots; i++)
             if (MathF.Abs(PhysicalAxis(i)) > AxisReleaseThreshold) _axisIgnored[i] = true;

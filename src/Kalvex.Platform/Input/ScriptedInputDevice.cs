@@ -10,6 +10,7 @@ public sealed class ScriptedInputDevice : IInputDevice
 {
     private readonly HashSet<KeyCode> _held = new();
     private readonly HashSet<KeyCode> _tapped = new();
+    private readonly HashSet<KeyCode> _brief = new();
     private readonly float[] _axes = new float[InputSnapshot.MaxJoysticks * InputSnapshot.MaxAxes];
     private readonly string[] _joystickNames = new string[InputSnapshot.MaxJoysticks];
     private readonly Dictionary<int, Vector2> _touches = new();
@@ -25,10 +26,17 @@ public sealed class ScriptedInputDevice : IInputDevice
     /// <summary>Holds the key during the next sampled frame only.</summary>
     public void Tap(KeyCode key) => _tapped.Add(key);
 
+    /// <summary>
+    /// Presses and lets go of the key between this sample and the next, as a quick click can: the
+    /// next frame sees it go down and up, and it is never held.
+    /// </summary>
+    public void PressAndRelease(KeyCode key) => _brief.Add(key);
+
     public void ReleaseAll()
     {
         _held.Clear();
         _tapped.Clear();
+        _brief.Clear();
         Array.Clear(_axes);
     }
 
@@ -54,6 +62,8 @@ public sealed class ScriptedInputDevice : IInputDevice
         foreach (var key in _held) snapshot.SetKey(key, true);
         foreach (var key in _tapped) snapshot.SetKey(key, true);
         _tapped.Clear();
+        foreach (var key in _brief) snapshot.AddBriefPress(key);
+        _brief.Clear();
         for (var j = 0; j < InputSnapshot.MaxJoysticks; j++)
         {
             snapshot.SetJoystickName(j, _joystickNames[j]);

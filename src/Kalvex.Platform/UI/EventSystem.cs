@@ -67,7 +67,10 @@ public sealed class EventSystem : Component
 
     private void ProcessPointers(InputSystem input)
     {
-        Process(_mouse, input.MousePosition, input.GetMouseButton(0));
+        var held = input.GetMouseButton(0);
+        Process(_mouse, input.MousePosition, held || input.GetMouseButtonDown(0));
+        // A click quicker than a frame went down and up since the last one: press, then release, at once.
+        if (!held && _mouse.Data.IsDown) Process(_mouse, input.MousePosition, down: false);
 
         foreach (var p in _touches) p.Seen = false;
         var touches = input.Touches;

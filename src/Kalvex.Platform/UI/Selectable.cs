@@ -25,11 +25,13 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     /// <summary>The graphic tinted by state; the first graphic of the object when not set.</summary>
     public Graphic? TargetGraphic;
 
-    public Color NormalColor = Color.White;
-    public Color HighlightedColor = new(0.96f, 0.96f, 0.96f);
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color SelectedColor = new(0.96f, 0.96f, 0.96f);
-    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    // The tint multiplies, so it can only darken: a control at rest is a little dimmed so the one
+    // under the pointer can light up to full colour, clearly apart from the selected one.
+    public Color NormalColor = new(0.75f, 0.75f, 0.75f);
+    public Color HighlightedColor = Color.White;
+    public Color PressedColor = new(0.6f, 0.6f, 0.6f);
+    public Color SelectedColor = new(0.87f, 0.87f, 0.87f);
+    public Color DisabledColor = new(0.6f, 0.6f, 0.6f, 0.5f);
 
     public Selectable? SelectOnUp;
     public Selectable? SelectOnDown;

@@ -1,6 +1,7 @@
 using Kalvex.Game.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
+using Kalvex.Platform.Application;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 
@@ -22,8 +23,11 @@ public class LevelManagerTests
         public readonly Text Label;
         public readonly List<string> Log;
 
-        public PauseLevel(bool withLabel = true)
+        public HeadlessScreen Screen => (HeadlessScreen)Engine.Screen;
+
+        public PauseLevel(bool withLabel = true, bool focused = true)
         {
+            Screen.IsFocused = focused;
             Log = Engine.Log.Capture();
             Engine.Input.Device = Keys;
             var scene = Engine.Scene;
@@ -99,6 +103,51 @@ public class LevelManagerTests
         Assert.True(level.Manager.IsPausing);
         level.Manager.ReturnToGame();
         level.Run(5);
+        Assert.False(level.Manager.IsPausing);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWindowGoingAwayPausesAndItsReturnDoesNotResume(bool minimised)
+    {
+        var level = new PauseLevel();
+        var screen = level.Screen;
+        level.Run(2);
+        Assert.False(level.Manager.IsPausing);
+
+        if (minimised) screen.IsMinimized = true;
+        else screen.IsFocused = false;
+        level.Run(1);
+        Assert.True(level.Manager.IsPausing);
+        Assert.Equal(1f, level.Menu.Alpha);
+        Assert.True(level.Return.IsSelected);
+
+        screen.IsMinimized = false;
+        screen.IsFocused = true;
+        level.Run(3);
+        Assert.True(level.Manager.IsPausing);
+        level.Manager.ReturnToGame();
+        level.Run(3);
+        Assert.False(level.Manager.IsPausing);
+    }
+
+    [Fact]
+    public void ResumingWhileTheWindowIsStillAwayPlaysOn()
+    {
+        var level = new PauseLevel(focused: false);
+        var screen = level.Screen;
+        level.Run(2);
+        // It started without the focus: nothing changed, so nothing pauses.
+        Assert.False(level.Manager.IsPausing);
+
+        screen.IsFocused = true;
+        level.Run(1);
+        screen.IsFocused = false;
+        level.Run(1);
+        Assert.True(level.Manager.IsPausing);
+        level.Manager.ReturnToGame();
+        level.Run(3);
         Assert.False(level.Manager.IsPausing);
     }
 

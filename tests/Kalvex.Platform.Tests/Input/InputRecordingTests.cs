@@ -131,6 +131,30 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void TheLiveDeviceTakesOverAfterTheFrameOfTheLastStep()
+    {
+        var live = new ScriptedInputDevice();
+        live.Hold(KeyCode.Space);
+        var log = new Log();
+        var lines = log.Capture();
+        var replay = new InputRecordingReplay(InputRecording.Parse("2 hold X", log), live, log);
+        var snapshot = new InputSnapshot();
+        var seen = new List<string>();
+
+        for (var frame = 1; frame <= 4; frame++)
+        {
+            snapshot.Clear();
+            replay.Sample(snapshot);
+            seen.Add($"{(snapshot.IsHeld(KeyCode.X) ? "X" : "-")}{(snapshot.IsHeld(KeyCode.Space) ? " Space" : "")}");
+        }
+
+        // The replay's held X ends with it; the live Space is read only from then on.
+        Assert.Equal(new[] { "-", "X", "- Space", "- Space" }, seen);
+        Assert.True(replay.HandedOver);
+        Assert.Equal(new[] { "the replay ended after frame 2; the live input takes over" }, lines);
+    }
+
+    [Fact]
     public void RecordingReplaysTheSameInputFrameByFrame()
     {
         var live = new ScriptedInputDevice();
@@ -162,6 +186,8 @@ public class InputRecordingTests
         // The any-joystick button that a numbered pad's button implies is left to the replay.
         Assert.DoesNotContain("hold JoystickButton5", text.ToString());
         Assert.Contains("hold JoystickButton3", text.ToString());
+        Assert.Contains("15 brief Mouse0", text.ToString());
+        Assert.Contains("17 release Z\n17 brief Z", text.ToString().ReplaceLineEndings("\n"));
     }
 
     [Fact]
@@ -207,6 +233,9 @@ public class InputRecordingTests
         d => { d.Release(KeyCode.RightArrow); d.SetAxis(1, 1, 0); d.Release(KeyCode.JoystickButton3); },
         d => d.SetJoystickName(1, ""),
         d => d.Tap(KeyCode.Mouse1),
+        d => { d.MousePosition = new Vector2(300, 200); d.PressAndRelease(KeyCode.Mouse0); },
+        d => d.Hold(KeyCode.Z),
+        d => { d.Release(KeyCode.Z); d.PressAndRelease(KeyCode.Z); },
     };
 
     /// <summary>Held keys, axes and joysticks; the mouse position only while a mouse button is held, as free movement is not recorded.</summary>
@@ -215,9 +244,9 @@ public class InputRecordingTests
         var parts = new List<string>();
         var mouseButton = false;
         for (var k = (KeyCode)1; k <= KeyCode.Joystick8Button19; k++)
-            if (Enum.IsDefined(k) && snapshot.IsHeld(k))
+            if (Enum.IsDefined(k) && (snapshot.IsHeld(k) || snapshot.IsBriefPress(k)))
             {
-                parts.Add(k.ToString());
+                parts.Add(snapshot.IsHeld(k) ? k.ToString() : $"{k} brief");
                 mouseButton |= k >= KeyCode.Mouse0 && k <= KeyCode.Mouse6;
             }
         for (var j = 0; j < InputSnapshot.MaxJoysticks; j++)

@@ -46,6 +46,24 @@ public class InputSystemTests
     }
 
     [Fact]
+    public void ABriefPressGoesDownAndUpInOneFrameWithoutBeingHeld()
+    {
+        _device.PressAndRelease(KeyCode.Space);
+        NextFrame();
+        Assert.Equal((true, false, true, true), (_input.GetKeyDown(KeyCode.Space), _input.GetKey(KeyCode.Space), _input.GetKeyUp(KeyCode.Space), _input.AnyKeyDown));
+        Assert.True(_input.GetButtonDown("SubmitKeyboard"));
+
+        NextFrame();
+        Assert.False(_input.GetKeyDown(KeyCode.Space) || _input.GetKeyUp(KeyCode.Space) || _input.AnyKeyDown);
+
+        // Reset drops it like everything else.
+        _device.PressAndRelease(KeyCode.Space);
+        NextFrame();
+        _input.ResetInputAxes();
+        Assert.False(_input.GetKeyDown(KeyCode.Space) || _input.GetKeyUp(KeyCode.Space));
+    }
+
+    [Fact]
     public void NumberedJoystickButtonAlsoHoldsTheAnyJoystickButton()
     {
         _device.Hold(KeyCode.Joystick2Button7);

@@ -50,6 +50,37 @@ public class LaunchOptionsTests
     }
 
     [Theory]
+    [InlineData("--data-dir")]
+    [InlineData("--scene")]
+    [InlineData("--replay")]
+    [InlineData("--screenshot")]
+    public void AnEmptyValueIsAsMissingAsNone(string option)
+    {
+        var options = LaunchOptions.Parse(new[] { option, "", "--frames", "5" }, out var error);
+
+        Assert.Null(options);
+        Assert.Equal($"{option} needs a value", error);
+    }
+
+    [Fact]
+    public void HelpListsTheScenesAndTheDefaultOne()
+    {
+        var help = LaunchOptions.HelpText(new[] { "Playground", "scn_Level_01" });
+
+        Assert.StartsWith(LaunchOptions.Usage, help);
+        Assert.EndsWith("Scenes: Playground, scn_Level_01 (default scn_Level_01)", help);
+    }
+
+    [Theory]
+    [InlineData("scn_Level_01", null)]
+    [InlineData("scn_level_01", "no scene 'scn_level_01'; the scenes are Playground, scn_Level_01")]
+    [InlineData("scn_Level_09", "no scene 'scn_Level_09'; the scenes are Playground, scn_Level_01")]
+    public void AnUnknownSceneIsOneLineNamingTheScenesThatExist(string scene, string? problem)
+    {
+        Assert.Equal(problem, LaunchOptions.CheckScene(scene, new[] { "Playground", "scn_Level_01" }));
+    }
+
+    [Theory]
     [InlineData("--scene NAME")]
     [InlineData("--headless")]
     [InlineData("--frames N")]

@@ -137,6 +137,53 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void TheHoverHighlightStandsApartFromRestSelectionAndPress()
+    {
+        var tints = new List<Color>();
+        void See() => tints.Add(_button.TargetGraphic!.StateTint);
+        var on = UiScene.ScreenPoint(ButtonRect);
+        var off = new Vector2(900, 100);
+
+        _ui.Frame();
+        See();
+        _ui.EventSystem.SetSelected(_button.SceneObject);
+        _ui.Frame();
+        See();
+        _ui.Input.MousePosition = on;
+        _ui.Frame();
+        See();
+        _ui.Input.Hold(KeyCode.Mouse0);
+        _ui.Frame();
+        See();
+        _ui.Input.Release(KeyCode.Mouse0);
+        _ui.Input.MousePosition = off;
+        _ui.Frame();
+
+        Assert.Equal(new[] { _button.NormalColor, _button.SelectedColor, _button.HighlightedColor, _button.PressedColor }, tints);
+        Assert.Equal(4, tints.Distinct().Count());
+        Assert.Equal(_button.SelectedColor, _button.TargetGraphic!.StateTint);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClickQuickerThanAFrameStillClicks(bool onTheButton)
+    {
+        var probe = _button.SceneObject.AddComponent<PointerProbe>();
+        _ui.Input.MousePosition = onTheButton ? UiScene.ScreenPoint(ButtonRect) : new Vector2(900, 100);
+        _ui.Input.PressAndRelease(KeyCode.Mouse0);
+        _ui.Frame();
+
+        Assert.Equal(onTheButton ? new[] { "ReturnToGame" } : Array.Empty<string>(), _receiver.Calls);
+        Assert.Equal(onTheButton ? new[] { "enter -1", "down -1", "up -1" } : Array.Empty<string>(), probe.Events);
+        Assert.False(_button.IsPressed);
+
+        // The next frame is an ordinary one: no second click, no release.
+        _ui.Frame();
+        Assert.Equal(onTheButton ? 1 : 0, _receiver.Calls.Count);
+    }
+
+    [Fact]
     public void EachFingerPressesAndReleasesItsOwnElement()
     {
         var left = _ui.Element("Left", new Rect(0, 0, 100, 100));
