@@ -120,6 +120,24 @@ public sealed class ShippedHudTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Screens))]
+    public void The_debug_overlay_text_keeps_clear_of_every_element(int width, int height)
+    {
+        var screen = new Vector2(width, height);
+        var overlay = new DebugOverlay { Visible = true };
+        for (var i = 0; i < 31; i++) overlay.CountFrame(1f / 60f, 12345);
+        Assert.Contains("fps", overlay.Text);
+        var text = overlay.TextBox(screen, _level.Engine.Font!);
+
+        Assert.True(text.X >= 0 && text.Y >= 0 && text.XMax <= width && text.YMax <= height, $"the overlay at {text} leaves the screen");
+        foreach (var (path, _) in Elements)
+        {
+            var box = ScreenBox(path, screen);
+            Assert.False(Overlap(text, box), $"the overlay at {text} covers {path} at {box} at {width}x{height}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Screens))]
     public void The_world_keeps_the_level_height_and_widens_with_the_window(int width, int height)
     {
         var camera = _level.Find<Camera>("Main Camera");
