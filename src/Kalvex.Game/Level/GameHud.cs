@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
-using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Level;
@@ -12,6 +11,11 @@ namespace Kalvex.Game.Level;
 /// from green to red as the hero's health runs down (with an alarm when it is low), and after a
 /// death the points lost since the checkpoint, falling away under the counter.
 /// </summary>
+/// <remarks>
+/// Everything it drives is screen UI, so it keeps its corner at any window size. The battery bar is
+/// an image whose width is its rect transform's size (anchor it at one point, pivot on its left, so
+/// it shrinks towards the left).
+/// </remarks>
 public sealed class GameHud : Component
 {
     private const float LostPointsSeconds = 1.5f;
@@ -24,7 +28,7 @@ public sealed class GameHud : Component
 
     public Text? ScoreText;
     public Text? LostScoreText;
-    public SpriteRenderer? PowerGuide;
+    public Image? PowerGuide;
     public Animator? BattaryAnimator;
     private float powerGuideSpriteWidth;
     public Player.Player? _Player;
@@ -35,6 +39,7 @@ public sealed class GameHud : Component
     private bool battaryAlert;
 
     private readonly CounterText _counter = new();
+    private RectTransform? _powerGuidePlace;
 
     protected override void OnCreate()
     {
@@ -44,7 +49,12 @@ public sealed class GameHud : Component
         if (ScoreText == null) log?.Info("Please set the ScoreText");
         if (LostScoreText == null) log?.Info("Please set the LostScoreText");
         if (PowerGuide == null) log?.Info("Please set the PowerGuide");
-        else powerGuideSpriteWidth = PowerGuide.DrawnSize.X;
+        else
+        {
+            _powerGuidePlace = PowerGuide.GetComponent<RectTransform>();
+            if (_powerGuidePlace == null) log?.Info("Please give the PowerGuide a RectTransform");
+            else powerGuideSpriteWidth = _powerGuidePlace.SizeDelta.X;
+        }
         if (_Player == null) log?.Info("Please set the_Player");
         fullPowerColor = new Color(110 / 255f, 247 / 255f, 117 / 255f, 1f);
         battaryAlert = false;
@@ -56,7 +66,7 @@ public sealed class GameHud : Component
         if (PowerGuide != null && _Player != null) UpdateBattery(PowerGuide, _Player);
     }
 
-    private void UpdateBattery(SpriteRenderer bar, Player.Player hero)
+    private void UpdateBattery(Image bar, Player.Player hero)
     {
         var fraction = hero.Health / hero.MaxHealth;
         if (BattaryAnimator != null)
@@ -79,7 +89,7 @@ public sealed class GameHud : Component
             }
         }
         var shown = Math.Clamp(fraction, 0f, 1f);
-        bar.Size = new Vector2(powerGuideSpriteWidth * shown, bar.Size.Y);
+        if (_powerGuidePlace != null) _powerGuidePlace.SizeDelta = new Vector2(powerGuideSpriteWidth * shown, _powerGuidePlace.SizeDelta.Y);
         bar.Color = Color.Lerp(new Color(1, 0, 0, 1), fullPowerColor, shown);
     }
 

@@ -58,6 +58,12 @@ public sealed class SceneTranstion : Component
         else if (StartTranstionType == TranstionType.Circle) _Animator.SetTrigger("DissolveOutCircle");
     }
 
+    /// <summary>
+    /// Whether the cover is fully open: not opening, not closing and no change asked for. Without an
+    /// animator there is nothing to cover the scene.
+    /// </summary>
+    public bool IsOpen => _Animator == null || (!sceneChanged && _Animator.IsInState(0, IdleState) && !_Animator.IsInTransition(0));
+
     /// <summary>Changes to <paramref name="nextScene"/> through the loading scene; later calls only re-trigger the banner.</summary>
     public void ChangeScene(string nextScene)
     {

@@ -76,9 +76,9 @@ public sealed class GameHost
         var debug = Engine.DebugDraw;
         debug.Enabled = DebugOverlay.Visible;
         Engine.Frame(deltaTime);
-        SceneRenderer.Draw(Engine.Scene, Device);
+        SceneRenderer.Draw(Engine.Scene, Device, DebugOverlay.Visible ? debug : null);
         DebugOverlay.CountFrame(Engine.Time.UnscaledDeltaTime, SceneRenderer.RendererCount);
-        if (DebugOverlay.Visible) DebugOverlay.Draw(Device, SceneRenderer, debug, Engine.Font);
+        if (DebugOverlay.Visible) DebugOverlay.DrawText(Device, Engine.Font);
         debug.ClearLines();
         if (screenshotPath != null) Screenshot(screenshotPath);
         Device.EndFrame();

@@ -34,10 +34,11 @@ public sealed class SceneRenderer
     public int RendererCount { get; private set; }
 
     /// <summary>
-    /// Begins a frame on the device and draws the scene into it. The frame stays open so the host
-    /// can draw more on top (the debug overlay); the host ends it.
+    /// Begins a frame on the device and draws the scene into it, with the <paramref name="debug"/>
+    /// pictures (when given) over the world and under the screen overlays. The frame stays open so
+    /// the host can draw more on top (the debug overlay's text); the host ends it.
     /// </summary>
-    public void Draw(Scene scene, IGraphicsDevice device)
+    public void Draw(Scene scene, IGraphicsDevice device, DebugDraw? debug = null)
     {
         Collect(scene);
         var screenSize = device.ScreenSize;
@@ -47,7 +48,9 @@ public sealed class SceneRenderer
         {
             camera.ScreenSize = screenSize;
             View = camera.ViewFor(screenSize);
-            DrawWorld(device.BeginWorld(View));
+            var world = device.BeginWorld(View);
+            DrawWorld(world);
+            if (debug != null) DebugOverlay.DrawWorld(world, View, debug);
         }
         else if (_sceneWarnedAboutCamera != scene && _renderers.Count > 0)
         {

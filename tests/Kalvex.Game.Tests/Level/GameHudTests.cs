@@ -32,7 +32,8 @@ public class GameHudTests
         public readonly Text Score;
         public readonly Text Lost;
         public readonly RectTransform LostPlace;
-        public readonly SpriteRenderer Bar;
+        public readonly Image Bar;
+        public readonly RectTransform BarPlace;
         public readonly Animator Battery;
 
         public HudWorld()
@@ -44,9 +45,10 @@ public class GameHudTests
             LostPlace = lost.AddComponent<RectTransform>();
             Lost = lost.AddComponent<Text>();
             Lost.Enabled = false;
-            Bar = scene.CreateObject("Bar").AddComponent<SpriteRenderer>();
-            Bar.DrawMode = SpriteDrawMode.Sliced;
-            Bar.Size = new Vector2(2, .5f);
+            var bar = scene.CreateObject("Bar");
+            BarPlace = bar.AddComponent<RectTransform>();
+            BarPlace.SizeDelta = new Vector2(2, .5f);
+            Bar = bar.AddComponent<Image>();
             Battery = new Animator { Controller = BatteryController() };
             scene.CreateObject("Battery").AddComponent(Battery);
 
@@ -116,8 +118,8 @@ public class GameHudTests
         hud.World.Hero.SetHealth(health);
         hud.World.Run(1);
 
-        Assert.Equal(width, hud.Bar.Size.X, 3);
-        Assert.Equal(.5f, hud.Bar.Size.Y);
+        Assert.Equal(width, hud.BarPlace.SizeDelta.X, 3);
+        Assert.Equal(.5f, hud.BarPlace.SizeDelta.Y);
         Assert.Equal(r / 255f, hud.Bar.Color.R, 2);
         Assert.Equal(g / 255f, hud.Bar.Color.G, 2);
         Assert.Equal(b / 255f, hud.Bar.Color.B, 2);

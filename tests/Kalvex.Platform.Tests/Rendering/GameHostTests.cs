@@ -65,13 +65,20 @@ public class GameHostTests
         Assert.Equal(0, _host.FrameCount);
     }
 
-    [Fact]
-    public void DebugLinesAreKeptOnlyWhileTheOverlayShowsAndLastOneFrame()
+    /// <summary>A green ray from the origin every frame and a registered outline drawable.</summary>
+    private Outline AddGreenRayAndOutline()
     {
         var drawable = new Outline();
         _engine.DebugDraw.Add(drawable);
         _engine.Scene.CreateObject("rays").AddComponent<FrameWork>().AtUpdate =
             _ => _engine.DebugDraw.Ray(Vector2.Zero, new Vector2(0, -1), Color.Green);
+        return drawable;
+    }
+
+    [Fact]
+    public void DebugLinesAreKeptOnlyWhileTheOverlayShowsAndLastOneFrame()
+    {
+        var drawable = AddGreenRayAndOutline();
 
         _host.Run(new HostRunOptions { MaxFrames = 1, FixedDeltaTime = Step });
         Assert.DoesNotContain(_device.Recorded.Calls, c => c.Kind == DrawKind.Line);
@@ -87,14 +94,49 @@ public class GameHostTests
         Assert.Equal((new Vector2(160, 90), new Vector2(160, 108)), (ray.From, ray.To));
         Assert.Equal(1, drawable.Calls);
         Assert.Equal(10f / 180f, drawable.Pixel, 5);
-        // The frame-time line last, in glyphs of the engine's font from (10, 8), at 20 pixels a line.
+        // The text last, in glyphs of the engine's font at 20 pixels a line, on a backing at the
+        // bottom centre of the 320x180 screen, clear of the HUD's corners and top edge.
         Assert.Contains("fps", _host.DebugOverlay.Text);
+        Assert.Contains("renderers", _host.DebugOverlay.RendererText);
+        var backing = calls.Last(c => c.Kind == DrawKind.FillQuad);
+        var box = Rect.FromMinMax(backing.Quad.TopLeft, backing.Quad.BottomRight);
+        Assert.Equal(DrawPass.Screen, backing.Pass);
+        Assert.Equal(160f, box.Center.X, 0);
+        Assert.Equal(176f, box.YMax);
         var glyphs = calls.SkipWhile(c => c.Texture != _engine.Font!.Texture).ToList();
         Assert.NotEmpty(glyphs);
         Assert.All(glyphs, g => Assert.Equal((_engine.Font!.Texture, DrawPass.Screen), (g.Texture, g.Pass)));
-        Assert.Equal(new Vector2(10, 8), glyphs[0].Quad.TopLeft);
-        Assert.Equal(28f, glyphs[0].Quad.BottomLeft.Y);
+        Assert.All(glyphs, g => Assert.True(box.Contains(g.Quad.TopLeft) && box.Contains(g.Quad.BottomRight)));
+        Assert.Equal(20f, glyphs[0].Quad.BottomLeft.Y - glyphs[0].Quad.TopLeft.Y);
         Assert.Equal(0, _engine.DebugDraw.Lines.Length);
+    }
+
+    [Fact]
+    public void DebugPicturesGoUnderTheScreenUiAndOnlyTheTextOverIt()
+    {
+        var drawable = AddGreenRayAndOutline();
+        _engine.Scene.CreateObject("hud").AddComponent<Panel>();
+        _host.DebugOverlay.Visible = true;
+        _host.Run(new HostRunOptions { MaxFrames = 1, FixedDeltaTime = Step });
+
+        var calls = _device.Recorded.Calls.ToList();
+        var ray = calls.FindIndex(c => c.Kind == DrawKind.Line && c.Color == Color.Green);
+        var panel = calls.FindIndex(c => c.Kind == DrawKind.FillQuad && c.Color == Panel.Colour);
+        var text = calls.FindIndex(c => c.Texture == _engine.Font!.Texture);
+        Assert.True(ray >= 0 && ray < panel, "the rays are drawn before the screen UI");
+        Assert.True(text > panel, "the overlay's text is drawn after the screen UI");
+        Assert.Equal(1, drawable.Calls);
+    }
+
+    /// <summary>A screen overlay standing in for a HUD panel.</summary>
+    private sealed class Panel : Component, IScreenOverlay
+    {
+        public static readonly Color Colour = new(0.2f, 0.3f, 0.4f);
+
+        public int OverlayOrder => 0;
+
+        public void DrawScreen(IDrawContext context, Vector2 screenSize) =>
+            context.FillQuad(Quad.FromScreenRect(new Rect(0, 0, 100, 40)), Colour);
     }
 
     private sealed class FrameWork : Component
