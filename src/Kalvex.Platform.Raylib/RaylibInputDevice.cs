@@ -40,9 +40,11 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
 
     public void Sample(InputSnapshot snapshot)
     {
+        // Alt+Enter belongs to the full-screen switch; the game must not also see Enter and submit a menu.
+        var altHeld = RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         foreach (var (from, to) in Keys)
-            if (RL.IsKeyDown(from)) snapshot.SetKey(to, true);
-        SampleBriefKeyPresses(snapshot);
+            if (RL.IsKeyDown(from) && !(altHeld && IsEnter(to))) snapshot.SetKey(to, true);
+        SampleBriefKeyPresses(snapshot, altHeld);
 
         for (var b = 0; b < MouseButtons.Length; b++)
             if (RL.IsMouseButtonDown(MouseButtons[b])) snapshot.SetMouseButton(b, true);
@@ -56,14 +58,16 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
     /// raylib queues every key that went down since the last frame; one of them that is up again
     /// was a press quicker than a frame.
     /// </summary>
-    private static void SampleBriefKeyPresses(InputSnapshot snapshot)
+    private static void SampleBriefKeyPresses(InputSnapshot snapshot, bool altHeld)
     {
         for (var key = RL.GetKeyPressed(); key != 0; key = RL.GetKeyPressed())
         {
             var code = (uint)key < KeyCodeByRaylibKey.Length ? KeyCodeByRaylibKey[key] : KeyCode.None;
-            if (code != KeyCode.None && !RL.IsKeyDown((KeyboardKey)key)) snapshot.AddBriefPress(code);
+            if (code != KeyCode.None && !(altHeld && IsEnter(code)) && !RL.IsKeyDown((KeyboardKey)key)) snapshot.AddBriefPress(code);
         }
     }
+
+    private static bool IsEnter(KeyCode key) => key is KeyCode.Return or KeyCode.KeypadEnter;
 
     /// <summary>Clicks that went down and up within one poll, which raylib's button state never shows (X11 only).</summary>
     private void SampleBriefClicks(InputSnapshot snapshot)
