@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kalvex.Game.Level;
+using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
@@ -52,6 +54,63 @@ public sealed class LevelOneTests : IDisposable
         var preferences = _level.Engine.Storage.Preferences;
         Assert.Equal("true", preferences.GetString("scn_Level_02"));
         Assert.Equal("scn_Level_02", preferences.GetString("SelectedScene"));
+    }
+
+    /// <summary>Puts the hero at a spot and lets him land there before anything is pressed.</summary>
+    private Hero PlaceHero(float x, float y)
+    {
+        var hero = _level.Find<Hero>("Player");
+        _level.Run(60);
+        hero.Transform.Position = new Vector3(x, y, 0);
+        _level.Run(30);
+        Assert.True(hero.GetComponent<CharacterController2D>()!.State.IsGrounded, $"the hero did not land at {x}, {y}");
+        return hero;
+    }
+
+    [Theory]
+    // From the top of the first step up the gentle slope to the hilltop (its top is at 6 from x 24 to 33) ...
+    [InlineData(17f, 4.6f, KeyCode.RightArrow, 25f)]
+    // ... and from the foot of its far side back up to the hilltop.
+    [InlineData(36.7f, 5f, KeyCode.LeftArrow, 32f)]
+    public void The_hero_runs_up_the_first_hill_without_a_step_back_or_a_loss_of_speed(float x, float y, KeyCode key, float hilltopX)
+    {
+        var hero = PlaceHero(x, y);
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        var direction = key == KeyCode.RightArrow ? 1 : -1;
+        _level.Device.Hold(key);
+
+        var frames = 0;
+        var speed = 0f;
+        while ((hero.Transform.Position.X - hilltopX) * direction < 0)
+        {
+            var before = hero.Transform.Position;
+            _level.Run(1);
+            frames++;
+            Assert.True(frames < 240, $"the hero did not reach the hilltop: {hero.Transform.Position}");
+            var after = hero.Transform.Position;
+            var newSpeed = controller.Velocity.X * direction;
+            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
+            Assert.True(newSpeed >= speed - 1e-3f, $"frame {frames}: speed fell from {speed} to {newSpeed}");
+            Assert.True(after.Y >= before.Y - 1e-4f, $"frame {frames}: sank from {before.Y} to {after.Y}");
+            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
+            if (frames > 30) Assert.True(newSpeed > .95f * hero.MaxSpeed, $"frame {frames}: only {newSpeed} after half a second");
+            speed = newSpeed;
+        }
+        Assert.Equal(6.47f, hero.Transform.Position.Y, .01f);
+        Assert.False(hero.IsDead);
+    }
+
+    [Fact]
+    public void Pressing_right_at_the_foot_of_the_first_slope_does_not_kill_the_hero()
+    {
+        var hero = PlaceHero(19.25f, 4.6f);
+        _level.Device.Hold(KeyCode.RightArrow);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _level.Run(1);
+            Assert.False(hero.IsDead, $"killed at {hero.Transform.Position} on frame {frame}");
+        }
+        Assert.True(hero.Transform.Position.X > 22, $"only got to {hero.Transform.Position}");
     }
 
     [Fact]
