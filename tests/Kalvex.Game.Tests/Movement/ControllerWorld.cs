@@ -21,11 +21,16 @@ internal sealed class ControllerWorld
     public Scene Scene => Engine.Scene;
 
     /// <summary>A solid box given by its centre and size.</summary>
-    public SceneObject Box(string name, Vector2 centre, Vector2 size)
+    public SceneObject Box(string name, Vector2 centre, Vector2 size) => Solid(name, centre, new BoxCollider2D { Size = size });
+
+    /// <summary>A solid circle.</summary>
+    public SceneObject Circle(string name, Vector2 centre, float radius) => Solid(name, centre, new CircleCollider2D { Radius = radius });
+
+    private SceneObject Solid(string name, Vector2 centre, Collider2D collider)
     {
         var obj = new SceneObject(name) { Layer = SolidLayer };
         obj.Transform.LocalPosition = new Vector3(centre, 0);
-        obj.AddComponent(new BoxCollider2D { Size = size });
+        obj.AddComponent(collider);
         Scene.Add(obj);
         return obj;
     }
@@ -41,23 +46,10 @@ internal sealed class ControllerWorld
     {
         var rise = MathF.Tan(degrees * MathF.PI / 180f) * length;
         var end = startX + rising * length;
-        var obj = new SceneObject("Ramp") { Layer = SolidLayer };
-        obj.AddComponent(new PolygonCollider2D
+        return Solid("Ramp", Vector2.Zero, new PolygonCollider2D
         {
             Points = new[] { new Vector2(startX, 0), new Vector2(end, 0), new Vector2(end, rise) },
         });
-        Scene.Add(obj);
-        return obj;
-    }
-
-    /// <summary>A solid circle.</summary>
-    public SceneObject Circle(string name, Vector2 centre, float radius)
-    {
-        var obj = new SceneObject(name) { Layer = SolidLayer };
-        obj.Transform.LocalPosition = new Vector3(centre, 0);
-        obj.AddComponent(new CircleCollider2D { Radius = radius });
-        Scene.Add(obj);
-        return obj;
     }
 
     /// <summary>A 1x1 body whose bottom edge sits at <paramref name="bottom"/>.y.</summary>
