@@ -49,7 +49,7 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 120 && _level.Scene.Name != "scn_Level_02"; frame++) _level.Run(1);
 
         Assert.False(died);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, reached);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, reached);
         Assert.Equal("scn_Level_02", _level.Scene.Name);
         var preferences = _level.Engine.Storage.Preferences;
         Assert.Equal("true", preferences.GetString("scn_Level_02"));
@@ -114,14 +114,14 @@ public sealed class LevelOneTests : IDisposable
     }
 
     [Fact]
-    public void Falling_back_into_the_pit_respawns_the_hero_at_the_second_checkpoint_with_the_points_since_then_taken_away()
+    public void Falling_back_into_the_pit_respawns_the_hero_at_the_checkpoint_beyond_it_with_the_points_since_then_taken_away()
     {
         PlayWalkthrough();
         var hero = _level.Find<Hero>("Player");
         var manager = LevelManager.Instance!;
         GameManager.Instance.AddPoints(140);
-        for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 1; frame++) _level.Run(1);
-        Assert.Equal(1, manager.CurrentCheckPointIndex);
+        for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 2; frame++) _level.Run(1);
+        Assert.Equal(2, manager.CurrentCheckPointIndex);
         GameManager.Instance.AddPoints(35);
 
         // Walk back left, off the ledge into the pit below the level.
@@ -139,7 +139,7 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 90 && hero.IsDead; frame++) _level.Run(1);
 
         Assert.False(hero.IsDead);
-        var checkpoint = _level.Scene.Find("LevelManager/Checkpoint 2")!.Transform.Position;
+        var checkpoint = _level.Scene.Find("LevelManager/Checkpoint 3")!.Transform.Position;
         Assert.Equal(checkpoint.X, hero.Transform.Position.X, 2);
         Assert.True(hero.Transform.LocalScale.X > 0, "the hero should face right after the respawn");
         Assert.Equal(140, GameManager.Instance.Points);
@@ -147,5 +147,55 @@ public sealed class LevelOneTests : IDisposable
         Assert.True(lost.Enabled);
         Assert.Equal("-35", lost.Value);
         Assert.Equal(hero.MaxHealth, hero.Health);
+    }
+
+    [Fact]
+    public void A_fall_into_the_first_pit_brings_the_hero_back_past_the_spikes_with_room_to_jump_the_pit()
+    {
+        PlayWalkthrough();
+        var hero = _level.Find<Hero>("Player");
+        var manager = LevelManager.Instance!;
+        for (var frame = 0; frame < 600 && manager.CurrentCheckPointIndex < 1; frame++) _level.Run(1);
+        Assert.Equal(1, manager.CurrentCheckPointIndex);
+
+        // Run on into the pit without jumping.
+        var keys = new ScriptedInputDevice();
+        keys.Hold(KeyCode.RightArrow);
+        _level.Engine.Input.Device = keys;
+        for (var frame = 0; frame < 300 && !hero.IsDead; frame++) _level.Run(1);
+        Assert.True(hero.IsDead, "the hero did not fall into the pit");
+        keys.Release(KeyCode.RightArrow);
+        for (var frame = 0; frame < 90 && hero.IsDead; frame++) _level.Run(1);
+        Assert.False(hero.IsDead);
+        Assert.Equal(1, manager.CurrentCheckPointIndex);
+        var spikes = _level.Find<Kalvex.Platform.Physics.BoxCollider2D>("Hazards/Spikes").Bounds;
+        Assert.True(hero.Transform.Position.X - .5f > spikes.XMax, $"respawned at {hero.Transform.Position}, by the spikes");
+
+        // From a standing start there, running to the edge and jumping clears the pit.
+        keys.Hold(KeyCode.RightArrow);
+        for (var frame = 0; frame < 120 && hero.Transform.Position.X < 49.4f; frame++) _level.Run(1);
+        keys.Hold(KeyCode.X);
+        _level.Run(12);
+        keys.Release(KeyCode.X);
+        for (var frame = 0; frame < 180 && manager.CurrentCheckPointIndex < 2 && !hero.IsDead; frame++) _level.Run(1);
+        Assert.False(hero.IsDead, "the jump from the respawn did not clear the pit");
+        Assert.Equal(2, manager.CurrentCheckPointIndex);
+    }
+
+    [Fact]
+    public void The_spring_pad_throws_the_hero_back_with_its_sound()
+    {
+        var hero = PlaceHero(59.5f, 3.6f);
+        var pad = _level.Find<Kalvex.Game.Level.Hazards.KnockPlayerBack>("Hazards/Spring Pad");
+        Assert.Equal("sfx_jump_pad", pad.KnockBackSound?.Name);
+        var sounds = LevelManager.Instance!.SFXAudioSource!;
+        Assert.False(sounds.IsPlaying);
+
+        _level.Device.Hold(KeyCode.RightArrow);
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        for (var frame = 0; frame < 60 && controller.Velocity.X >= 0; frame++) _level.Run(1);
+        Assert.True(controller.Velocity.X < 0, "the pad did not throw the hero back");
+        Assert.True(sounds.IsPlaying);
+        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.LogLines);
     }
 }
