@@ -391,9 +391,12 @@ public sealed class CharacterController2D : Component
         Collider2D? ground = null;
         var refusedSteep = false;
 
-        // Every ray is cast: a later one may find higher ground (the front ray on a slope going right).
-        for (var i = 0; i < TotalVerticalRays; i++)
+        // The front ray goes first: walking up a slope it meets the highest ground, and ground at or
+        // above the feet there ends the casting; behind it the later rays look for higher ground.
+        var goingRight = deltaMovement.X > 0;
+        for (var n = 0; n < TotalVerticalRays; n++)
         {
+            var i = goingRight ? TotalVerticalRays - 1 - n : n;
             var rayVector = new Vector2(rayOrigin.X + i * spacing, rayOrigin.Y);
             if (!Cast(rayVector, -Vector2.UnitY, rayDistance, out var hit)) continue;
             TestStuck(hit.Collider!);
@@ -408,6 +411,7 @@ public sealed class CharacterController2D : Component
             landing = move;
             ground = hit.Collider;
             rayDistance = MathF.Abs(move - SkinWidth);
+            if (rayDistance < StopCastingDistance) break;
         }
 
         if (refusedSteep) return false;
