@@ -43,7 +43,7 @@ public sealed class CharacterController2D : Component
     public bool EnableStuckInsideAnObjectEvent;
     public bool CastRightAndLeftWhileStoping;
 
-    /// <summary>Raised when a ray hits a collider whose bounds contain the body's position.</summary>
+    /// <summary>Raised when a ray hits a collider whose shape contains the body's position.</summary>
     public event Action? StuckInsideAnObject;
 
     /// <summary>Extra vertical acceleration added to gravity while falling.</summary>
@@ -166,11 +166,12 @@ public sealed class CharacterController2D : Component
             for (var i = StandingsOn.Length - 1; i >= 0; i--)
                 if (StandingsOn[i] != null) { StandingOn = StandingsOn[i]; break; }
 
+            var requested = deltaMovement;
             deltaMovement = _working[0];
             for (var i = 1; i < _working.Length; i++)
             {
-                deltaMovement.X = MathF.Max(deltaMovement.X, _working[i].X);
-                deltaMovement.Y = MathF.Max(deltaMovement.Y, _working[i].Y);
+                deltaMovement.X = MostRestrictive(requested.X, deltaMovement.X, _working[i].X);
+                deltaMovement.Y = MostRestrictive(requested.Y, deltaMovement.Y, _working[i].Y);
             }
         }
 
@@ -184,6 +185,18 @@ public sealed class CharacterController2D : Component
         if (State.IsMovingUpSlope) _velocity.Y = 0;
 
         TellPlatforms();
+    }
+
+    /// <summary>
+    /// Of two boxes' moves along one axis, the one that lets the body go least far the way it was
+    /// asked to go, so a wall or ceiling that stops any box stops the body; without a requested
+    /// move the larger push wins.
+    /// </summary>
+    private static float MostRestrictive(float requested, float a, float b)
+    {
+        if (requested > 0) return MathF.Min(a, b);
+        if (requested < 0) return MathF.Max(a, b);
+        return MathF.Abs(b) > MathF.Abs(a) ? b : a;
     }
 
     private void TellPlatforms()
@@ -261,8 +274,9 @@ public sealed class CharacterController2D : Component
         var right = new Vector2(.1f, 0);
         MoveHorizontally(ref left, _verticalDistanceBetweenRays[box]);
         MoveHorizontally(ref right, _verticalDistanceBetweenRays[box]);
-        if (left != new Vector2(-.1f, 0)) return left;
-        if (right != new Vector2(.1f, 0)) return right;
+        // Only a wall shortens a probe; a climbable slope lifts it but leaves its reach.
+        if (left.X != -.1f) return left;
+        if (right.X != .1f) return right;
         return Vector2.Zero;
     }
 
@@ -280,7 +294,7 @@ public sealed class CharacterController2D : Component
             if (IsOneWay(hit.Collider!)) continue;
             TestStuck(hit.Collider!);
 
-            if (i == 0 && HandleHorizontalSlope(ref deltaMovement, AngleFromUp(hit.Normal), isGoingRight)) break;
+            if (i == 0 && HandleHorizontalSlope(ref deltaMovement, AngleFromUp(hit.Normal), hit.Distance)) break;
 
             deltaMovement.X = hit.Point.X - rayVector.X;
             rayDistance = MathF.Abs(deltaMovement.X);
@@ -299,7 +313,12 @@ public sealed class CharacterController2D : Component
         }
     }
 
-    private bool HandleHorizontalSlope(ref Vector2 deltaMovement, float angle, bool isGoingRight)
+    /// <summary>
+    /// The bottom ray met a slope <paramref name="hitDistance"/> ahead of its origin; answers
+    /// whether the horizontal move ends here. A climbable slope keeps the whole step and lifts the
+    /// body onto the slope where the step takes it.
+    /// </summary>
+    private bool HandleHorizontalSlope(ref Vector2 deltaMovement, float angle, float hitDistance)
     {
         if (MathF.Round(angle, MidpointRounding.ToEven) == 90) return false;
         if (angle > Parameters.SlopeLimit)
@@ -309,8 +328,12 @@ public sealed class CharacterController2D : Component
         }
         if (deltaMovement.Y > .07f) return true;
 
-        deltaMovement.X += isGoingRight ? -SkinWidth : SkinWidth;
-        deltaMovement.Y = MathF.Abs(MathF.Tan(angle * MathF.PI / 180f) * deltaMovement.X);
+        // The ray runs a skin above the feet and starts over the front downward ray, so after the
+        // step the slope under that ray stands this high above the feet. Taking the skin off the
+        // step instead would turn a step shorter than the skin into a step backwards.
+        var rise = SkinWidth + MathF.Tan(angle * MathF.PI / 180f) * (MathF.Abs(deltaMovement.X) - hitDistance);
+        if (rise <= 0) return true;
+        deltaMovement.Y = rise;
         State.IsMovingUpSlope = true;
         State.IsCollidingBelow = true;
         return true;
@@ -318,46 +341,86 @@ public sealed class CharacterController2D : Component
 
     private void MoveVertically(ref Vector2 deltaMovement, float spacing)
     {
-        var isGoingUp = deltaMovement.Y > 0;
-        var rayDistance = MathF.Abs(deltaMovement.Y) + SkinWidth;
-        var rayDirection = isGoingUp ? Vector2.UnitY : -Vector2.UnitY;
-        var rayOrigin = isGoingUp ? _raycastTopLeft : _raycastBottomLeft;
+        if (deltaMovement.Y > 0) MoveUp(ref deltaMovement, spacing);
+        else MoveDown(ref deltaMovement, spacing);
+    }
+
+    private void MoveUp(ref Vector2 deltaMovement, float spacing)
+    {
+        var rayDistance = deltaMovement.Y + SkinWidth;
+        var rayOrigin = _raycastTopLeft;
         rayOrigin.X += deltaMovement.X;
-        var standingOnDistance = float.MaxValue;
 
         for (var i = 0; i < TotalVerticalRays; i++)
         {
             var rayVector = new Vector2(rayOrigin.X + i * spacing, rayOrigin.Y);
-            if (!Cast(rayVector, rayDirection, rayDistance, out var hit)) continue;
-            if (deltaMovement.Y > 0 && IsOneWay(hit.Collider!)) continue;
+            if (!Cast(rayVector, Vector2.UnitY, rayDistance, out var hit)) continue;
+            if (IsOneWay(hit.Collider!)) continue;
             TestStuck(hit.Collider!);
-
-            if (!isGoingUp)
-            {
-                var verticalDistanceToHit = _transform.Position.Y - hit.Point.Y;
-                if (verticalDistanceToHit < standingOnDistance)
-                {
-                    standingOnDistance = verticalDistanceToHit;
-                    StandingOn = hit.Collider!.SceneObject;
-                }
-            }
 
             deltaMovement.Y = hit.Point.Y - rayVector.Y;
             rayDistance = MathF.Abs(deltaMovement.Y);
-            if (isGoingUp)
-            {
-                deltaMovement.Y -= SkinWidth;
-                State.IsCollidingAbove = true;
-            }
-            else
-            {
-                deltaMovement.Y += SkinWidth;
-                State.IsCollidingBelow = true;
-                if (deltaMovement.Y > .0001f) State.IsMovingUpSlope = true;
-            }
-
+            deltaMovement.Y -= SkinWidth;
+            State.IsCollidingAbove = true;
             if (rayDistance < StopCastingDistance) break;
         }
+    }
+
+    /// <summary>
+    /// Lands the body on the highest ground under its box, which lifts it up a slope it walks on.
+    /// Ground steeper than the slope limit that would lift the body is not climbed: the body then
+    /// keeps its place sideways, whichever way it walks.
+    /// </summary>
+    private void MoveDown(ref Vector2 deltaMovement, float spacing)
+    {
+        if (CastDown(ref deltaMovement, spacing)) return;
+        deltaMovement.X = 0;
+        CastDown(ref deltaMovement, spacing);
+    }
+
+    /// <summary>
+    /// Casts the downward rays and applies the highest ground found; answers false, changing
+    /// nothing, when a sideways step would lift the body onto ground steeper than the limit.
+    /// </summary>
+    private bool CastDown(ref Vector2 deltaMovement, float spacing)
+    {
+        var rayDistance = MathF.Abs(deltaMovement.Y) + SkinWidth;
+        var rayOrigin = _raycastBottomLeft;
+        rayOrigin.X += deltaMovement.X;
+        var landing = 0f;
+        Collider2D? ground = null;
+        var refusedSteep = false;
+
+        // The front ray goes first: walking up a slope it meets the highest ground, and ground at or
+        // above the feet there ends the casting; behind it the later rays look for higher ground.
+        var goingRight = deltaMovement.X > 0;
+        for (var n = 0; n < TotalVerticalRays; n++)
+        {
+            var i = goingRight ? TotalVerticalRays - 1 - n : n;
+            var rayVector = new Vector2(rayOrigin.X + i * spacing, rayOrigin.Y);
+            if (!Cast(rayVector, -Vector2.UnitY, rayDistance, out var hit)) continue;
+            TestStuck(hit.Collider!);
+
+            var move = hit.Point.Y - rayVector.Y + SkinWidth;
+            if (move > .0001f && deltaMovement.X != 0 && AngleFromUp(hit.Normal) > Parameters.SlopeLimit)
+            {
+                refusedSteep = true;
+                continue;
+            }
+            if (ground != null && move <= landing) continue;
+            landing = move;
+            ground = hit.Collider;
+            rayDistance = MathF.Abs(move - SkinWidth);
+            if (rayDistance < StopCastingDistance) break;
+        }
+
+        if (refusedSteep) return false;
+        if (ground == null) return true;
+        deltaMovement.Y = landing;
+        StandingOn = ground.SceneObject;
+        State.IsCollidingBelow = true;
+        if (landing > .0001f) State.IsMovingUpSlope = true;
+        return true;
     }
 
     /// <summary>Pushes the body out of a wall that overlaps its box on one side.</summary>
@@ -417,7 +480,7 @@ public sealed class CharacterController2D : Component
     {
         if (!EnableStuckInsideAnObjectEvent) return;
         var p = _transform.Position;
-        if (hit.Bounds.Contains(new Vector2(p.X, p.Y))) StuckInsideAnObject?.Invoke();
+        if (hit.OverlapPoint(new Vector2(p.X, p.Y))) StuckInsideAnObject?.Invoke();
     }
 
     private static bool IsOneWay(Collider2D hit) => hit.SceneObject.GetComponentInChildren<AbleToJumpBeneath>() != null;

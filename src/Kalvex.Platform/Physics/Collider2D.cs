@@ -33,6 +33,12 @@ public abstract class Collider2D : Component
     public abstract int GetWorldOutline(Span<Vector2> points);
 
     /// <summary>
+    /// Whether the world point lies inside this collider's shape (box, circle or polygon as it
+    /// stands in the world; edges included). A collider out of physics contains nothing.
+    /// </summary>
+    public bool OverlapPoint(Vector2 point) => _world != null && _world.ShapeContains(this, point);
+
+    /// <summary>
     /// Tells physics that <see cref="Offset"/> or the shape's size, radius or points changed.
     /// Moves of the object are followed on their own; field changes are not.
     /// </summary>

@@ -88,6 +88,14 @@ public sealed class PhysicsWorld2D
         return _overlaps.First;
     }
 
+    /// <summary>Whether the collider's own shape contains the point (edges included); false while it is out of physics.</summary>
+    internal bool ShapeContains(Collider2D collider, Vector2 point)
+    {
+        SyncMoved();
+        var entry = collider.Entry;
+        return entry.InWorld && entry.HasShape && entry.Contains(point.ToAether());
+    }
+
     /// <summary>Detects trigger contacts and reports enter, stay and exit.</summary>
     internal void Step()
     {

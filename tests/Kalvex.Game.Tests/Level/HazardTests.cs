@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hazards;
 using Kalvex.Platform;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
 using static Kalvex.Game.Level.Hazards.PlayerBounds;
 
@@ -84,6 +85,30 @@ public class HazardTests
         level.Run(1);
         // Thrown by -12 against his own 2.
         Assert.Equal(new Vector2(-10, -3), level.Hero.Controller.Velocity);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheKnockBackZonePlaysItsSoundOnTheSharedSourceWhenItThrowsTheHero(bool sharedSource)
+    {
+        AudioSource? shared = null;
+        using var level = new LevelWorld(setup: l =>
+        {
+            if (!sharedSource) return;
+            shared = l.Manager.SceneObject.AddComponent<AudioSource>();
+            l.Manager.SFXAudioSource = shared;
+        });
+        Zone(level, new KnockPlayerBack { KnockBackSound = new AudioClip("boing", 1) }, new Vector2(-10, 0));
+        level.Run(1);
+        level.ParalyzeHero();
+        Assert.False(shared?.IsPlaying ?? false);
+
+        PutHeroAt(level, new Vector2(-10, 0));
+        level.Run(1);
+        Assert.Equal(new Vector2(-10, -3), level.Hero.Controller!.Velocity);
+        if (sharedSource) Assert.True(shared!.IsPlaying);
+        else Assert.Single(level.Log, line => line == "Set LevelManager SFXAudioSource");
     }
 
     [Theory]

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Kalvex.Game.Level;
+using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
@@ -47,22 +49,79 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 120 && _level.Scene.Name != "scn_Level_02"; frame++) _level.Run(1);
 
         Assert.False(died);
-        Assert.Equal(new[] { 0, 1, 2, 3 }, reached);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, reached);
         Assert.Equal("scn_Level_02", _level.Scene.Name);
         var preferences = _level.Engine.Storage.Preferences;
         Assert.Equal("true", preferences.GetString("scn_Level_02"));
         Assert.Equal("scn_Level_02", preferences.GetString("SelectedScene"));
     }
 
+    /// <summary>Puts the hero at a spot and lets him land there before anything is pressed.</summary>
+    private Hero PlaceHero(float x, float y)
+    {
+        var hero = _level.Find<Hero>("Player");
+        _level.Run(60);
+        hero.Transform.Position = new Vector3(x, y, 0);
+        _level.Run(30);
+        Assert.True(hero.GetComponent<CharacterController2D>()!.State.IsGrounded, $"the hero did not land at {x}, {y}");
+        return hero;
+    }
+
+    [Theory]
+    // From the top of the first step up the gentle slope to the hilltop (its top is at 6 from x 24 to 33) ...
+    [InlineData(17f, 4.6f, KeyCode.RightArrow, 25f)]
+    // ... and from the foot of its far side back up to the hilltop.
+    [InlineData(36.7f, 5f, KeyCode.LeftArrow, 32f)]
+    public void The_hero_runs_up_the_first_hill_without_a_step_back_or_a_loss_of_speed(float x, float y, KeyCode key, float hilltopX)
+    {
+        var hero = PlaceHero(x, y);
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        var direction = key == KeyCode.RightArrow ? 1 : -1;
+        _level.Device.Hold(key);
+
+        var frames = 0;
+        var speed = 0f;
+        while ((hero.Transform.Position.X - hilltopX) * direction < 0)
+        {
+            var before = hero.Transform.Position;
+            _level.Run(1);
+            frames++;
+            Assert.True(frames < 240, $"the hero did not reach the hilltop: {hero.Transform.Position}");
+            var after = hero.Transform.Position;
+            var newSpeed = controller.Velocity.X * direction;
+            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
+            Assert.True(newSpeed >= speed - 1e-3f, $"frame {frames}: speed fell from {speed} to {newSpeed}");
+            Assert.True(after.Y >= before.Y - 1e-4f, $"frame {frames}: sank from {before.Y} to {after.Y}");
+            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
+            if (frames > 30) Assert.True(newSpeed > .95f * hero.MaxSpeed, $"frame {frames}: only {newSpeed} after half a second");
+            speed = newSpeed;
+        }
+        Assert.Equal(6.47f, hero.Transform.Position.Y, .01f);
+        Assert.False(hero.IsDead);
+    }
+
     [Fact]
-    public void Falling_back_into_the_pit_respawns_the_hero_at_the_second_checkpoint_with_the_points_since_then_taken_away()
+    public void Pressing_right_at_the_foot_of_the_first_slope_does_not_kill_the_hero()
+    {
+        var hero = PlaceHero(19.25f, 4.6f);
+        _level.Device.Hold(KeyCode.RightArrow);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            _level.Run(1);
+            Assert.False(hero.IsDead, $"killed at {hero.Transform.Position} on frame {frame}");
+        }
+        Assert.True(hero.Transform.Position.X > 22, $"only got to {hero.Transform.Position}");
+    }
+
+    [Fact]
+    public void Falling_back_into_the_pit_respawns_the_hero_at_the_checkpoint_beyond_it_with_the_points_since_then_taken_away()
     {
         PlayWalkthrough();
         var hero = _level.Find<Hero>("Player");
         var manager = LevelManager.Instance!;
         GameManager.Instance.AddPoints(140);
-        for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 1; frame++) _level.Run(1);
-        Assert.Equal(1, manager.CurrentCheckPointIndex);
+        for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 2; frame++) _level.Run(1);
+        Assert.Equal(2, manager.CurrentCheckPointIndex);
         GameManager.Instance.AddPoints(35);
 
         // Walk back left, off the ledge into the pit below the level.
@@ -80,7 +139,7 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 90 && hero.IsDead; frame++) _level.Run(1);
 
         Assert.False(hero.IsDead);
-        var checkpoint = _level.Scene.Find("LevelManager/Checkpoint 2")!.Transform.Position;
+        var checkpoint = _level.Scene.Find("LevelManager/Checkpoint 3")!.Transform.Position;
         Assert.Equal(checkpoint.X, hero.Transform.Position.X, 2);
         Assert.True(hero.Transform.LocalScale.X > 0, "the hero should face right after the respawn");
         Assert.Equal(140, GameManager.Instance.Points);
@@ -88,5 +147,55 @@ public sealed class LevelOneTests : IDisposable
         Assert.True(lost.Enabled);
         Assert.Equal("-35", lost.Value);
         Assert.Equal(hero.MaxHealth, hero.Health);
+    }
+
+    [Fact]
+    public void A_fall_into_the_first_pit_brings_the_hero_back_past_the_spikes_with_room_to_jump_the_pit()
+    {
+        PlayWalkthrough();
+        var hero = _level.Find<Hero>("Player");
+        var manager = LevelManager.Instance!;
+        for (var frame = 0; frame < 600 && manager.CurrentCheckPointIndex < 1; frame++) _level.Run(1);
+        Assert.Equal(1, manager.CurrentCheckPointIndex);
+
+        // Run on into the pit without jumping.
+        var keys = new ScriptedInputDevice();
+        keys.Hold(KeyCode.RightArrow);
+        _level.Engine.Input.Device = keys;
+        for (var frame = 0; frame < 300 && !hero.IsDead; frame++) _level.Run(1);
+        Assert.True(hero.IsDead, "the hero did not fall into the pit");
+        keys.Release(KeyCode.RightArrow);
+        for (var frame = 0; frame < 90 && hero.IsDead; frame++) _level.Run(1);
+        Assert.False(hero.IsDead);
+        Assert.Equal(1, manager.CurrentCheckPointIndex);
+        var spikes = _level.Find<Kalvex.Platform.Physics.BoxCollider2D>("Hazards/Spikes").Bounds;
+        Assert.True(hero.Transform.Position.X - .5f > spikes.XMax, $"respawned at {hero.Transform.Position}, by the spikes");
+
+        // From a standing start there, running to the edge and jumping clears the pit.
+        keys.Hold(KeyCode.RightArrow);
+        for (var frame = 0; frame < 120 && hero.Transform.Position.X < 49.4f; frame++) _level.Run(1);
+        keys.Hold(KeyCode.X);
+        _level.Run(12);
+        keys.Release(KeyCode.X);
+        for (var frame = 0; frame < 180 && manager.CurrentCheckPointIndex < 2 && !hero.IsDead; frame++) _level.Run(1);
+        Assert.False(hero.IsDead, "the jump from the respawn did not clear the pit");
+        Assert.Equal(2, manager.CurrentCheckPointIndex);
+    }
+
+    [Fact]
+    public void The_spring_pad_throws_the_hero_back_with_its_sound()
+    {
+        var hero = PlaceHero(59.5f, 3.6f);
+        var pad = _level.Find<Kalvex.Game.Level.Hazards.KnockPlayerBack>("Hazards/Spring Pad");
+        Assert.Equal("sfx_jump_pad", pad.KnockBackSound?.Name);
+        var sounds = LevelManager.Instance!.SFXAudioSource!;
+        Assert.False(sounds.IsPlaying);
+
+        _level.Device.Hold(KeyCode.RightArrow);
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        for (var frame = 0; frame < 60 && controller.Velocity.X >= 0; frame++) _level.Run(1);
+        Assert.True(controller.Velocity.X < 0, "the pad did not throw the hero back");
+        Assert.True(sounds.IsPlaying);
+        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.LogLines);
     }
 }

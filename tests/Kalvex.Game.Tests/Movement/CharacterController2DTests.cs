@@ -302,6 +302,31 @@ public class CharacterController2DTests
         Assert.True(raised > 0);
     }
 
+    [Theory]
+    // Positions inside the hit shape's bounding box; only those inside the shape itself are stuck.
+    [InlineData("ramp", 0f, 3.5f, false)]   // on the slope, above its surface
+    [InlineData("ramp", 2f, 1f, true)]
+    [InlineData("circle", 2.3f, 2.3f, false)] // on the circle, near its box's corner
+    [InlineData("circle", 0f, 1f, true)]
+    public void StuckMeansInsideTheHitShapeNotItsBox(string shape, float x, float y, bool stuck)
+    {
+        var world = new ControllerWorld();
+        // A 45 degree ramp over x -3..3 and a circle of radius 3 round the origin.
+        if (shape == "ramp") world.Ramp(45, startX: -3, length: 6);
+        else world.Circle("Circle", Vector2.Zero, 3);
+        var body = world.Body(new Vector2(x, y - .5f), setup: c => c.EnableStuckInsideAnObjectEvent = true);
+        var raised = 0;
+        body.StuckInsideAnObject += () => raised++;
+        var rayHit = false;
+        for (var i = 0; i < 3; i++)
+        {
+            world.Run(1);
+            rayHit |= body.State.HasCollisions;
+        }
+        Assert.True(rayHit, "no ray met the shape, so the stuck test never ran");
+        Assert.Equal(stuck, raised > 0);
+    }
+
     [Fact]
     public void StuckEventStaysQuietWhenDisabled()
     {
@@ -341,6 +366,50 @@ public class CharacterController2DTests
         Walker.On(body, 0);
         world.Run(2);
         Assert.Equal(-.2f, body.Transform.Position.X, Tolerance);
+    }
+
+    // Two boxes stacked: the lower one from the feet to 1, the upper one from 1 to 2.
+    private static readonly (Vector2, Vector2)[] Stacked = { (new Vector2(0, .5f), Vector2.One), (new Vector2(0, 1.5f), Vector2.One) };
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void ALowWallThatOnlyTheLowerBoxMeetsStopsATwoBoxBody(int direction)
+    {
+        var world = new ControllerWorld();
+        world.Ground();
+        world.Box("Low wall", new Vector2(direction * 3, .4f), new Vector2(1, .8f));
+        var body = world.BodyOfBoxes(Vector2.Zero, Stacked);
+        Walker.On(body, direction * 5);
+        world.Run(60);
+
+        Assert.Equal(direction * 2f, body.Transform.Position.X, Tolerance);
+        Assert.True(direction > 0 ? body.State.IsCollidingRight : body.State.IsCollidingLeft);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void ACeilingOverOnlyOneOfTwoBoxesSideBySideStopsTheJump(int side)
+    {
+        var world = new ControllerWorld();
+        world.Ground();
+        // The body spans x -1..1 with its top at 1; the ceiling from y 2 covers only one box.
+        world.Box("Ceiling", new Vector2(side * 1.5f, 2.5f), new Vector2(2, 1));
+        var body = world.BodyOfBoxes(Vector2.Zero, new[] { (new Vector2(-.5f, .5f), Vector2.One), (new Vector2(.5f, .5f), Vector2.One) });
+        world.Run(5);
+        body.SetVerticalForce(12);
+
+        var highestTop = 0f;
+        var touched = false;
+        for (var i = 0; i < 60; i++)
+        {
+            world.Run(1);
+            highestTop = MathF.Max(highestTop, body.Transform.Position.Y + 1);
+            touched |= body.State.IsCollidingAbove;
+        }
+        Assert.True(touched);
+        Assert.True(highestTop <= 2 + Tolerance, $"the top rose to {highestTop}, through the ceiling at 2");
     }
 
     [Fact]

@@ -85,5 +85,46 @@ public class OverlapTests
         Assert.Equal(expected, scene.Physics.OverlapPoint(new Vector2(x, y), LayerMask.Everything)?.Name);
     }
 
+    [Theory]
+    // Each point lies inside the collider's world box; only those inside the shape itself count.
+    [InlineData("box", 0.9f, -0.9f, true)]
+    [InlineData("box", 1f, 1f, true)]           // the edge counts
+    [InlineData("turned box", 0.9f, 0.9f, false)] // a diamond leaves its box's corners empty
+    [InlineData("turned box", 0.4f, 0.4f, true)]
+    [InlineData("ball", 4.4f, 0.4f, false)]
+    [InlineData("ball", 4.3f, 0.3f, true)]
+    [InlineData("slope", 8.3f, 1.5f, false)]      // above the slope's surface
+    [InlineData("slope", 9.5f, 0.5f, true)]
+    [InlineData("scaled slope", 12.5f, 3.5f, false)]
+    [InlineData("scaled slope", 13.5f, 1.5f, true)]
+    public void AColliderTellsWhetherItsOwnShapeContainsAPoint(string name, float x, float y, bool expected)
+    {
+        var scene = new PhysicsScene();
+        var colliders = new Collider2D[]
+        {
+            scene.Box("box", Vector2.Zero, new Vector2(2, 2)),
+            scene.Box("turned box", Vector2.Zero, new Vector2(1.4142f, 1.4142f), layer: 1),
+            scene.Circle("ball", new Vector2(4, 0), 0.5f),
+            scene.Polygon("slope", new Vector2(8, 0), new(0, 0), new(2, 0), new(2, 2)),
+            scene.Polygon("scaled slope", new Vector2(12, 0), new(0, 0), new(1, 0), new(1, 1)),
+        };
+        colliders[1].Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4);
+        colliders[4].Transform.LocalScale = new Vector3(2, 4, 1);
+        var collider = colliders.Single(c => c.Name == name);
+
+        Assert.True(collider.Bounds.Contains(new Vector2(x, y)), "the point should lie in the collider's box");
+        Assert.Equal(expected, collider.OverlapPoint(new Vector2(x, y)));
+    }
+
+    [Fact]
+    public void ADisabledColliderContainsNothing()
+    {
+        var scene = new PhysicsScene();
+        var box = scene.Box("box", Vector2.Zero, new Vector2(2, 2));
+        Assert.True(box.OverlapPoint(Vector2.Zero));
+        box.Enabled = false;
+        Assert.False(box.OverlapPoint(Vector2.Zero));
+    }
+
     private static IEnumerable<string> Names(string list) => list.Split(',', StringSplitOptions.RemoveEmptyEntries).Order();
 }

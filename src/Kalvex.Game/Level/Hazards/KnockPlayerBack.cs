@@ -1,14 +1,19 @@
 using System.Numerics;
 using Kalvex.Platform;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Game.Level.Hazards;
 
-/// <summary>A zone that only pushes the hero back, on top of his own motion.</summary>
+/// <summary>A zone that only pushes the hero back, on top of his own motion, with a sound as it throws him.</summary>
 public sealed class KnockPlayerBack : Component
 {
+    public AudioClip? KnockBackSound;
     private Vector2 _lastPosition;
     private Vector2 _velocity;
+    private AudioSource? _sfxAudioSource;
+
+    protected override void OnStart() => _sfxAudioSource = LevelManager.Instance?.SFXAudioSource;
 
     protected override void OnLateUpdate() =>
         KnockBack.TrackZone(Transform, Engine!.Time.DeltaTime, ref _lastPosition, ref _velocity);
@@ -16,6 +21,10 @@ public sealed class KnockPlayerBack : Component
     protected override void OnTriggerEnter(Collider2D other)
     {
         var player = other.GetComponent<Player.Player>();
-        if (player?.Controller is { } controller) controller.AddForce(KnockBack.Away(controller.Velocity + _velocity));
+        if (player?.Controller is not { } controller) return;
+        controller.AddForce(KnockBack.Away(controller.Velocity + _velocity));
+        if (KnockBackSound == null) return;
+        if (_sfxAudioSource == null) Engine?.Log.Info("Set LevelManager SFXAudioSource");
+        else _sfxAudioSource.PlayOneShot(KnockBackSound);
     }
 }
