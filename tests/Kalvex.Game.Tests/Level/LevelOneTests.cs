@@ -100,6 +100,34 @@ public sealed class LevelOneTests : IDisposable
         Assert.False(hero.IsDead);
     }
 
+    [Theory]
+    // From the hilltop down its far side to the flat at its foot ...
+    [InlineData(31f, KeyCode.RightArrow, 37f)]
+    // ... and back down the gentle slope to the first step.
+    [InlineData(25f, KeyCode.LeftArrow, 19f)]
+    public void The_hero_runs_down_the_first_hill_on_the_ground_without_a_step_back(float x, KeyCode key, float footX)
+    {
+        var hero = PlaceHero(x, 6.6f);
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        var direction = key == KeyCode.RightArrow ? 1 : -1;
+        _level.Device.Hold(key);
+
+        var frames = 0;
+        while ((hero.Transform.Position.X - footX) * direction < 0)
+        {
+            var before = hero.Transform.Position;
+            _level.Run(1);
+            frames++;
+            Assert.True(frames < 240, $"the hero did not reach the foot of the hill: {hero.Transform.Position}");
+            var after = hero.Transform.Position;
+            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
+            Assert.True(after.Y <= before.Y + 1e-4f, $"frame {frames}: rose from {before.Y} to {after.Y}");
+            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
+        }
+        Assert.True(hero.Transform.Position.Y < 5.5f, $"still up at {hero.Transform.Position}");
+        Assert.False(hero.IsDead);
+    }
+
     [Fact]
     public void Pressing_right_at_the_foot_of_the_first_slope_does_not_kill_the_hero()
     {
