@@ -24,10 +24,10 @@ public static class SettingsFile
 
     /// <summary>
     /// The file's bytes after a leading UTF-8 byte-order mark. False with the reason when the path
-    /// is not a regular file (a folder, a pipe, a device), is bigger than <see cref="MaxBytes"/>,
+    /// is not a regular file (a folder, a pipe, a device), is bigger than <paramref name="maxBytes"/>,
     /// is not UTF-8 or cannot be read (the system's message, file-not-found included).
     /// </summary>
-    public static bool TryReadUtf8(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error)
+    public static bool TryReadUtf8(string path, [NotNullWhen(true)] out byte[]? bytes, [NotNullWhen(false)] out string? error, int maxBytes = MaxBytes)
     {
         bytes = null;
         // Opening a pipe for reading waits for a writer, forever; a device may never end.
@@ -39,9 +39,9 @@ public static class SettingsFile
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (stream.Length > MaxBytes)
+            if (stream.Length > maxBytes)
             {
-                error = $"{path} is bigger than {MaxBytes} bytes";
+                error = $"{path} is bigger than {maxBytes} bytes";
                 return false;
             }
             var read = new byte[stream.Length];

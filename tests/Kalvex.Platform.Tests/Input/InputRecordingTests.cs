@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Tests.Storage;
 
 namespace Kalvex.Platform.Tests.Input;
 
@@ -82,6 +83,22 @@ public class InputRecordingTests
             "walk.kxr line 5: expected '<frame> <command> ...'; line skipped",
             "walk.kxr line 8: expected 'hold KEY'; line skipped",
         }, lines);
+    }
+
+    [Theory]
+    [MemberData(nameof(SpecialFiles.Kinds), MemberType = typeof(SpecialFiles))]
+    public void ARecordingThatIsNotARegularFileIsOneLogLineAndReplaysNothing(string kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.PathOf("walk.kxr");
+        SpecialFiles.Make(kind, path);
+        var log = new Log();
+        var lines = log.Capture();
+
+        var recording = SpecialFiles.WithoutWaitingForever(() => InputRecording.Load(path, log));
+
+        Assert.Empty(recording.Steps);
+        Assert.Equal([$"input recording {path} not read ({path} is not a regular file); replaying nothing"], lines);
     }
 
     [Fact]
