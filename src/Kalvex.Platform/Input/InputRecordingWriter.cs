@@ -16,6 +16,7 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
 
     private readonly IInputDevice _inner;
     private readonly TextWriter _output;
+    private readonly Log? _log;
     private readonly bool[] _held = new bool[InputSnapshot.KeyCount];
     private readonly float[] _axes = new float[InputSnapshot.MaxJoysticks * InputSnapshot.MaxAxes];
     private readonly string[] _joystickNames = new string[InputSnapshot.MaxJoysticks];
@@ -23,11 +24,14 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
     private bool _mouseButtonHeld;
     private int _frame;
     private bool _wrote;
+    private bool _failed;
 
-    public InputRecordingWriter(IInputDevice inner, TextWriter output)
+    /// <summary>A write that fails (a full disk) stops the recording with one warning to <paramref name="log"/>; the input still passes through.</summary>
+    public InputRecordingWriter(IInputDevice inner, TextWriter output, Log? log = null)
     {
         _inner = inner;
         _output = output;
+        _log = log;
         Array.Fill(_joystickNames, "");
         _output.WriteLine(InputRecording.Header);
     }
@@ -39,7 +43,7 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
         {
             var folder = Path.GetDirectoryName(Path.GetFullPath(path));
             if (folder != null) Directory.CreateDirectory(folder);
-            return new InputRecordingWriter(inner, new StreamWriter(path, append: false));
+            return new InputRecordingWriter(inner, new StreamWriter(path, append: false), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -52,16 +56,40 @@ public sealed class InputRecordingWriter : IInputDevice, IDisposable
     {
         _inner.Sample(snapshot);
         _frame++;
-        WriteJoysticks(snapshot);
-        WriteKeys(snapshot);
-        WriteAxes(snapshot);
-        WriteMouse(snapshot);
-        // Flushed each frame that wrote, so a run that ends abruptly still leaves its recording.
-        if (_wrote) _output.Flush();
+        if (_failed) return;
+        try
+        {
+            WriteJoysticks(snapshot);
+            WriteKeys(snapshot);
+            WriteAxes(snapshot);
+            WriteMouse(snapshot);
+            // Flushed each frame that wrote, so a run that ends abruptly still leaves its recording.
+            if (_wrote) _output.Flush();
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+        }
         _wrote = false;
     }
 
-    public void Dispose() => _output.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _output.Dispose();
+        }
+        catch (IOException e)
+        {
+            if (!_failed) Stop(e);
+        }
+    }
+
+    private void Stop(IOException e)
+    {
+        _failed = true;
+        _log?.Warning($"input recording stopped ({e.Message}); the rest of this run is not recorded");
+    }
 
     private void WriteJoysticks(InputSnapshot snapshot)
     {

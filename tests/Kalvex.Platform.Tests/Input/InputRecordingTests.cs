@@ -208,6 +208,34 @@ public class InputRecordingTests
     }
 
     [Fact]
+    public void ARecordingOnAFullDiskStopsWithOneWarningAndTheInputStillPasses()
+    {
+        var live = new ScriptedInputDevice();
+        var log = new Log();
+        var lines = log.Capture();
+        var recorder = new InputRecordingWriter(live, new StreamWriter(new FullDiskStream(), Encoding.UTF8), log);
+        var snapshot = new InputSnapshot();
+
+        live.Hold(KeyCode.RightArrow);
+        for (var frame = 0; frame < 3; frame++)
+        {
+            snapshot.Clear();
+            recorder.Sample(snapshot);
+            Assert.True(snapshot.IsHeld(KeyCode.RightArrow));
+        }
+        recorder.Dispose();
+
+        Assert.Equal([$"input recording stopped ({FullDiskWriter.Reason}); the rest of this run is not recorded"], lines);
+    }
+
+    /// <summary>A file on a full disk: opening works, every write fails.</summary>
+    private sealed class FullDiskStream : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count) => throw new IOException(FullDiskWriter.Reason);
+        public override void Write(ReadOnlySpan<byte> buffer) => throw new IOException(FullDiskWriter.Reason);
+    }
+
+    [Fact]
     public void RecordingAllocatesNothingPerFrameOnceWarm()
     {
         var live = new ScriptedInputDevice();
