@@ -76,8 +76,10 @@ public sealed class TouchControlsDisplay : Component
 
     private static bool KeyboardOrPadUsed(InputSystem input)
     {
-        for (var key = KeyCode.None + 1; key <= KeyCode.Joystick8Button19; key++)
-            if ((key < KeyCode.Mouse0 || key > KeyCode.Mouse6) && input.GetKeyDown(key)) return true;
+        // Most frames nothing goes down, and then the keys need no look one by one.
+        if (input.AnyKeyDown)
+            for (var key = KeyCode.None + 1; key <= KeyCode.Joystick8Button19; key++)
+                if ((key < KeyCode.Mouse0 || key > KeyCode.Mouse6) && input.GetKeyDown(key)) return true;
         for (var i = 0; i < PadAxes.Length; i++)
             if (MathF.Abs(input.GetAxis(PadAxes[i])) >= AxisUsed) return true;
         return false;
