@@ -13,6 +13,9 @@ namespace Kalvex;
 
 internal static class Program
 {
+    /// <summary>The scene a start without --scene opens.</summary>
+    private const string FirstScene = "scn_Level_01";
+
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";
 
@@ -35,12 +38,12 @@ internal static class Program
         var scenes = contentRoot != null ? ContentLibrary.SceneNames(contentRoot) : Array.Empty<string>();
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.HelpText(scenes));
+            Console.WriteLine(LaunchOptions.HelpText(scenes, FirstScene));
             return 0;
         }
         // Checked before any window opens: a misspelt scene would otherwise be a black window.
         var sceneProblem = contentRoot != null && options.ExportSounds == null
-            ? LaunchOptions.CheckScene(options.Scene ?? LaunchOptions.DefaultScene, scenes)
+            ? LaunchOptions.CheckScene(options.Scene ?? FirstScene, scenes)
             : null;
         if (sceneProblem != null) return BadUsageLine(sceneProblem);
 
@@ -58,7 +61,7 @@ internal static class Program
         if (options.ExportSounds != null) return ExportSounds(library, options.ExportSounds, log);
         var engine = CreateEngine(library, options, log);
         if (dataFolder != null) engine.Storage.Open(dataFolder);
-        engine.LoadSceneNow(options.Scene ?? LaunchOptions.DefaultScene);
+        engine.LoadSceneNow(options.Scene ?? FirstScene);
         var exitCode = 0;
         if (options.Headless) RunHeadless(engine, options);
         else exitCode = RunInWindow(engine, options);

@@ -13,9 +13,6 @@ public enum WindowMode
 /// <summary>The executable's command line.</summary>
 public sealed record LaunchOptions
 {
-    /// <summary>The scene a start without --scene opens.</summary>
-    public const string DefaultScene = "scn_Level_01";
-
     public const string Usage = """
         Usage: Kalvex [options]
           --scene NAME        start in the named scene (the scenes are listed below)
@@ -103,9 +100,9 @@ public sealed record LaunchOptions
         return error == null ? options : null;
     }
 
-    /// <summary>The help text: the options, then the scenes of the content folder and the default one.</summary>
-    public static string HelpText(IReadOnlyList<string> scenes) =>
-        scenes.Count == 0 ? Usage : $"{Usage}\nScenes: {string.Join(", ", scenes)} (default {DefaultScene})";
+    /// <summary>The help text: the options, then the scenes of the content folder and the one a start without --scene opens.</summary>
+    public static string HelpText(IReadOnlyList<string> scenes, string defaultScene) =>
+        scenes.Count == 0 ? Usage : $"{Usage}\nScenes: {string.Join(", ", scenes)} (default {defaultScene})";
 
     /// <summary>Null when <paramref name="scene"/> is one of <paramref name="scenes"/>; otherwise the one line that says which exist.</summary>
     public static string? CheckScene(string scene, IReadOnlyList<string> scenes)

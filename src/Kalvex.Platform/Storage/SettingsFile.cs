@@ -5,9 +5,9 @@ using System.Text.Unicode;
 namespace Kalvex.Platform.Storage;
 
 /// <summary>
-/// Reading a settings file (the XML settings files, the preferences) so that no file can hang or
-/// crash the game: only a regular file is read, at most <see cref="MaxBytes"/> of it, and it must
-/// be UTF-8 text.
+/// Reading a settings file (the XML settings files, the preferences; <see cref="TextFile"/> too)
+/// so that no file can hang or crash the game: only a regular file is read, at most a set size of
+/// it, and it must be UTF-8 text.
 /// </summary>
 public static class SettingsFile
 {

@@ -67,6 +67,30 @@ public sealed class LevelOneTests : IDisposable
         return hero;
     }
 
+    /// <summary>
+    /// Holds <paramref name="key"/> until the hero passes <paramref name="targetX"/>, checking each
+    /// frame that he moved the way he runs and stayed on the ground; <paramref name="check"/> sees
+    /// every frame (its number, the place before and after).
+    /// </summary>
+    private void RunPast(Hero hero, KeyCode key, float targetX, Action<int, Vector3, Vector3> check)
+    {
+        var controller = hero.GetComponent<CharacterController2D>()!;
+        var direction = key == KeyCode.RightArrow ? 1 : -1;
+        _level.Device.Hold(key);
+        var frames = 0;
+        while ((hero.Transform.Position.X - targetX) * direction < 0)
+        {
+            var before = hero.Transform.Position;
+            _level.Run(1);
+            frames++;
+            Assert.True(frames < 240, $"the hero did not get past x {targetX}: {hero.Transform.Position}");
+            var after = hero.Transform.Position;
+            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
+            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
+            check(frames, before, after);
+        }
+    }
+
     [Theory]
     // From the top of the first step up the gentle slope to the hilltop (its top is at 6 from x 24 to 33) ...
     [InlineData(17f, 4.6f, KeyCode.RightArrow, 25f)]
@@ -77,25 +101,15 @@ public sealed class LevelOneTests : IDisposable
         var hero = PlaceHero(x, y);
         var controller = hero.GetComponent<CharacterController2D>()!;
         var direction = key == KeyCode.RightArrow ? 1 : -1;
-        _level.Device.Hold(key);
-
-        var frames = 0;
         var speed = 0f;
-        while ((hero.Transform.Position.X - hilltopX) * direction < 0)
+        RunPast(hero, key, hilltopX, (frame, before, after) =>
         {
-            var before = hero.Transform.Position;
-            _level.Run(1);
-            frames++;
-            Assert.True(frames < 240, $"the hero did not reach the hilltop: {hero.Transform.Position}");
-            var after = hero.Transform.Position;
             var newSpeed = controller.Velocity.X * direction;
-            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
-            Assert.True(newSpeed >= speed - 1e-3f, $"frame {frames}: speed fell from {speed} to {newSpeed}");
-            Assert.True(after.Y >= before.Y - 1e-4f, $"frame {frames}: sank from {before.Y} to {after.Y}");
-            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
-            if (frames > 30) Assert.True(newSpeed > .95f * hero.MaxSpeed, $"frame {frames}: only {newSpeed} after half a second");
+            Assert.True(newSpeed >= speed - 1e-3f, $"frame {frame}: speed fell from {speed} to {newSpeed}");
+            Assert.True(after.Y >= before.Y - 1e-4f, $"frame {frame}: sank from {before.Y} to {after.Y}");
+            if (frame > 30) Assert.True(newSpeed > .95f * hero.MaxSpeed, $"frame {frame}: only {newSpeed} after half a second");
             speed = newSpeed;
-        }
+        });
         Assert.Equal(6.47f, hero.Transform.Position.Y, .01f);
         Assert.False(hero.IsDead);
     }
@@ -108,22 +122,8 @@ public sealed class LevelOneTests : IDisposable
     public void The_hero_runs_down_the_first_hill_on_the_ground_without_a_step_back(float x, KeyCode key, float footX)
     {
         var hero = PlaceHero(x, 6.6f);
-        var controller = hero.GetComponent<CharacterController2D>()!;
-        var direction = key == KeyCode.RightArrow ? 1 : -1;
-        _level.Device.Hold(key);
-
-        var frames = 0;
-        while ((hero.Transform.Position.X - footX) * direction < 0)
-        {
-            var before = hero.Transform.Position;
-            _level.Run(1);
-            frames++;
-            Assert.True(frames < 240, $"the hero did not reach the foot of the hill: {hero.Transform.Position}");
-            var after = hero.Transform.Position;
-            Assert.True((after.X - before.X) * direction > 0, $"frame {frames}: stepped back from {before.X} to {after.X}");
-            Assert.True(after.Y <= before.Y + 1e-4f, $"frame {frames}: rose from {before.Y} to {after.Y}");
-            Assert.True(controller.State.IsGrounded, $"frame {frames}: left the ground at {after}");
-        }
+        RunPast(hero, key, footX, (frame, before, after) =>
+            Assert.True(after.Y <= before.Y + 1e-4f, $"frame {frame}: rose from {before.Y} to {after.Y}"));
         Assert.True(hero.Transform.Position.Y < 5.5f, $"still up at {hero.Transform.Position}");
         Assert.False(hero.IsDead);
     }

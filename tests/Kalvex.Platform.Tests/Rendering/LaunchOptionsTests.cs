@@ -65,7 +65,7 @@ public class LaunchOptionsTests
     [Fact]
     public void HelpListsTheScenesAndTheDefaultOne()
     {
-        var help = LaunchOptions.HelpText(new[] { "Playground", "scn_Level_01" });
+        var help = LaunchOptions.HelpText(new[] { "Playground", "scn_Level_01" }, "scn_Level_01");
 
         Assert.StartsWith(LaunchOptions.Usage, help);
         Assert.EndsWith("Scenes: Playground, scn_Level_01 (default scn_Level_01)", help);
