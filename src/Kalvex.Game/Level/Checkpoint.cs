@@ -26,7 +26,7 @@ public sealed class Checkpoint : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GetComponent<Player.Player>() == null) return;
+        if (other.GetComponent<Hero.Player>() == null) return;
         if (LevelManager.Instance?.SetCurrentCheckPoint(this) != true) return;
         _animator?.SetTrigger("Activate");
         if (EnterCheckpointSound == null) return;
@@ -56,7 +56,7 @@ public sealed class Checkpoint : Component
     /// Revives the hero here and restores everything registered here. Registrations made while
     /// the listeners are told that the respawn is over go into the emptied list, for the next respawn.
     /// </summary>
-    public void SpawnPlayer(Player.Player player)
+    public void SpawnPlayer(Hero.Player player)
     {
         player.RespawnAt(Transform, PlayerFaceRight);
         DestroyIPlayerRespawn?.Invoke();

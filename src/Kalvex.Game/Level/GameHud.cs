@@ -31,7 +31,7 @@ public sealed class GameHud : Component
     public Image? PowerGuide;
     public Animator? BattaryAnimator;
     private float powerGuideSpriteWidth;
-    public Player.Player? _Player;
+    public Hero.Player? _Player;
     private bool showLostPoints;
     private int lostPoints;
     private Color fullPowerColor;
@@ -66,7 +66,7 @@ public sealed class GameHud : Component
         if (PowerGuide != null && _Player != null) UpdateBattery(PowerGuide, _Player);
     }
 
-    private void UpdateBattery(Image bar, Player.Player hero)
+    private void UpdateBattery(Image bar, Hero.Player hero)
     {
         var fraction = hero.Health / hero.MaxHealth;
         if (BattaryAnimator != null)

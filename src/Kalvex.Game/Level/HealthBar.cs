@@ -7,7 +7,7 @@ namespace Kalvex.Game.Level;
 /// <summary>A bar scaled to the hero's health, its colour blended between two ends.</summary>
 public sealed class HealthBar : Component
 {
-    public Player.Player? Player;
+    public Hero.Player? Player;
     public Transform? ForegroundSprite;
     public SpriteRenderer? ForegroundRenderer;
     public Color MaxHealthColor = new(1, 63 / 255f, 63 / 255f, 1);

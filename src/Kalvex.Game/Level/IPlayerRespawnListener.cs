@@ -7,10 +7,10 @@ namespace Kalvex.Game.Level;
 public interface IPlayerRespawnListener
 {
     /// <summary>Restore the state the object had when it registered (or its initial state).</summary>
-    void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player.Player player);
+    void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero.Player player);
 
     /// <summary>Every listener of the checkpoint is restored and forgotten; the place to register again.</summary>
-    void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player.Player player);
+    void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero.Player player);
 
     /// <summary>The object's own registration with the level manager; true when it registered.</summary>
     bool AssignObjectToListener();

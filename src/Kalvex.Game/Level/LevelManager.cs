@@ -39,7 +39,7 @@ public sealed partial class LevelManager : Component
     public bool IsPausing => isPausing;
 
     /// <summary>The hero, found on start.</summary>
-    public Player.Player? Player { get; private set; }
+    public Hero.Player? Player { get; private set; }
 
     /// <summary>The camera, found on start.</summary>
     public CameraController? Camera { get; private set; }
@@ -60,7 +60,7 @@ public sealed partial class LevelManager : Component
     protected override void OnStart()
     {
         // A scene without a hero (the playground) has nobody to spawn.
-        Player = SceneObject.Scene?.FindObjectOfType<Player.Player>();
+        Player = SceneObject.Scene?.FindObjectOfType<Hero.Player>();
         Camera = SceneObject.Scene?.FindObjectOfType<CameraController>();
         if (Player != null) CurrentCheckPoint?.SpawnPlayer(Player);
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kalvex.Game.Level;
-using Kalvex.Game.Tests.Level.Player;
+using Kalvex.Game.Tests.Level.Hero;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Rendering;

@@ -5,7 +5,7 @@ using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
-using Hero = Kalvex.Game.Level.Player.Player;
+using Kalvex.Game.Level.Hero;
 
 namespace Kalvex.Game.Tests.Level;
 
@@ -33,7 +33,7 @@ public sealed class LevelOneTests : IDisposable
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
     {
         PlayWalkthrough();
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
         var manager = LevelManager.Instance!;
         var reached = new List<int> { manager.CurrentCheckPointIndex };
         var died = false;
@@ -57,9 +57,9 @@ public sealed class LevelOneTests : IDisposable
     }
 
     /// <summary>Puts the hero at a spot and lets him land there before anything is pressed.</summary>
-    private Hero PlaceHero(float x, float y)
+    private Player PlaceHero(float x, float y)
     {
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
         _level.Run(60);
         hero.Transform.Position = new Vector3(x, y, 0);
         _level.Run(30);
@@ -72,7 +72,7 @@ public sealed class LevelOneTests : IDisposable
     /// frame that he moved the way he runs and stayed on the ground; <paramref name="check"/> sees
     /// every frame (its number, the place before and after).
     /// </summary>
-    private void RunPast(Hero hero, KeyCode key, float targetX, Action<int, Vector3, Vector3> check)
+    private void RunPast(Player hero, KeyCode key, float targetX, Action<int, Vector3, Vector3> check)
     {
         var controller = hero.GetComponent<CharacterController2D>()!;
         var direction = key == KeyCode.RightArrow ? 1 : -1;
@@ -145,7 +145,7 @@ public sealed class LevelOneTests : IDisposable
     public void Falling_back_into_the_pit_respawns_the_hero_at_the_checkpoint_beyond_it_with_the_points_since_then_taken_away()
     {
         PlayWalkthrough();
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
         var manager = LevelManager.Instance!;
         GameManager.Instance.AddPoints(140);
         for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 2; frame++) _level.Run(1);
@@ -181,7 +181,7 @@ public sealed class LevelOneTests : IDisposable
     public void A_fall_into_the_first_pit_brings_the_hero_back_past_the_spikes_with_room_to_jump_the_pit()
     {
         PlayWalkthrough();
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
         var manager = LevelManager.Instance!;
         for (var frame = 0; frame < 600 && manager.CurrentCheckPointIndex < 1; frame++) _level.Run(1);
         Assert.Equal(1, manager.CurrentCheckPointIndex);

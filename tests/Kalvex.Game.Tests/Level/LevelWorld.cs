@@ -5,7 +5,7 @@ using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
-using Hero = Kalvex.Game.Level.Player.Player;
+using Kalvex.Game.Level.Hero;
 
 namespace Kalvex.Game.Tests.Level;
 
@@ -24,7 +24,7 @@ internal sealed class LevelWorld : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-level-" + Guid.NewGuid().ToString("N"));
     public readonly LevelManager Manager = new();
     public readonly List<Checkpoint> Checkpoints = new();
-    public readonly Hero Hero = new() { MaxHealth = 100, MaximumImmuneLevel = 3 };
+    public readonly Player Hero = new() { MaxHealth = 100, MaximumImmuneLevel = 3 };
 
     public LevelWorld(int checkpoints = 3, int points = 0, Action<LevelWorld>? setup = null)
     {
@@ -115,13 +115,13 @@ internal sealed class JournalListener(string name, List<string> journal) : IPlay
     public bool RegisterAgainWhenRestored;
     public bool RegisterAgainWhenDone;
 
-    public void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero player)
+    public void OnPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player player)
     {
         journal.Add($"{name}.restore@{checkpoint.Name}");
         if (RegisterAgainWhenRestored) checkpoint.AddListener(this);
     }
 
-    public void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero player)
+    public void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Player player)
     {
         journal.Add($"{name}.end@{checkpoint.Name}");
         if (RegisterAgainWhenDone) checkpoint.AddListener(this);

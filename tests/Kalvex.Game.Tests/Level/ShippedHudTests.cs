@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kalvex.Game.Tests.Content;
-using Hero = Kalvex.Game.Level.Player.Player;
+using Kalvex.Game.Level.Hero;
 using Kalvex.Platform;
 using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;
@@ -151,7 +151,7 @@ public sealed class ShippedHudTests : IDisposable
         var fill = _level.Find<RectTransform>("HudCanvas/Battery/Fill");
         var case_ = _level.Find<Image>("HudCanvas/Battery/Case");
         var full = fill.Rect;
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
 
         hero.SetHealth(hero.MaxHealth * 0.2f);
         var lowest = 1f;

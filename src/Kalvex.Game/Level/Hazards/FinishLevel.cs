@@ -11,7 +11,7 @@ public sealed class FinishLevel : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GetComponent<Player.Player>() == null) return;
+        if (other.GetComponent<Hero.Player>() == null) return;
         if (string.IsNullOrEmpty(Text)) Text = "Level Complete!";
         LevelManager.Instance?.GotoNextLevel(LevelName, Text);
     }

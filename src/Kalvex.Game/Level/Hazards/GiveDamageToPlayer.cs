@@ -16,7 +16,7 @@ public sealed class GiveDamageToPlayer : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var player = other.GetComponent<Player.Player>();
+        var player = other.GetComponent<Hero.Player>();
         if (player == null) return;
         player.TakeDamage(DamageToGive, SceneObject);
         if (player.Controller is { } controller) controller.SetForce(KnockBack.Away(controller.Velocity + _velocity));

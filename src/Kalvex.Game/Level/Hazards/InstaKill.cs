@@ -15,7 +15,7 @@ public sealed class InstaKill : Component
 
     private static void Touch(Collider2D other)
     {
-        var player = other.GetComponent<Player.Player>();
+        var player = other.GetComponent<Hero.Player>();
         if (player == null || player.Invensable) return;
         player.GotHit();
         if (player.ImmuneLevel > 0)

@@ -20,7 +20,7 @@ public sealed class KnockPlayerBack : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        var player = other.GetComponent<Player.Player>();
+        var player = other.GetComponent<Hero.Player>();
         if (player?.Controller is not { } controller) return;
         controller.AddForce(KnockBack.Away(controller.Velocity + _velocity));
         if (KnockBackSound == null) return;

@@ -19,12 +19,12 @@ public sealed class PlayerBounds : Component
     public BoundsBehavior Below;
     public BoundsBehavior Left;
     public BoundsBehavior Right;
-    private Player.Player? _player;
+    private Hero.Player? _player;
     private BoxCollider2D? _boxCollider;
 
     protected override void OnStart()
     {
-        _player = GetComponent<Player.Player>();
+        _player = GetComponent<Hero.Player>();
         _boxCollider = GetComponent<BoxCollider2D>();
         if (Bounds == null) Engine?.Log.Info("please assign the PlayerBounds Bounds");
         if (_player == null || _boxCollider == null) Engine?.Log.Info("PlayerBounds belongs on the Player with its BoxCollider2D");

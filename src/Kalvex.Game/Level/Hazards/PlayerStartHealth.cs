@@ -6,12 +6,12 @@ namespace Kalvex.Game.Level.Hazards;
 public sealed class PlayerStartHealth : Component
 {
     public float HealthCount;
-    private Player.Player? player;
+    private Hero.Player? player;
     private bool setPlayerHealth;
 
     protected override void OnCreate()
     {
-        player = GetComponent<Player.Player>() ?? SceneObject.Scene?.FindObjectOfType<Player.Player>();
+        player = GetComponent<Hero.Player>() ?? SceneObject.Scene?.FindObjectOfType<Hero.Player>();
         if (player == null) Engine?.Log.Info("PlayerStartHealth found no Player");
     }
 

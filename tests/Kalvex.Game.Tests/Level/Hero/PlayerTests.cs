@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kalvex.Game.Level.Player;
+using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Input;
 using Kalvex.Game.Tests.Presentation;
@@ -7,9 +7,9 @@ using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
-using static Kalvex.Game.Level.Player.PlayerAnimation;
+using static Kalvex.Game.Level.Hero.PlayerAnimation;
 
-namespace Kalvex.Game.Tests.Level.Player;
+namespace Kalvex.Game.Tests.Level.Hero;
 
 public class PlayerTests
 {

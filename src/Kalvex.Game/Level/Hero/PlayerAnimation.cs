@@ -1,4 +1,4 @@
-namespace Kalvex.Game.Level.Player;
+namespace Kalvex.Game.Level.Hero;
 
 /// <summary>The names the hero's animation controller must define: body states on layer 0, gun states on layer 1, and the triggers.</summary>
 public static class PlayerAnimation

@@ -9,10 +9,10 @@ using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.UI;
-using static Kalvex.Game.Level.Player.PlayerAnimation;
-using Hero = Kalvex.Game.Level.Player.Player;
+using static Kalvex.Game.Level.Hero.PlayerAnimation;
+using Kalvex.Game.Level.Hero;
 
-namespace Kalvex.Game.Tests.Level.Player;
+namespace Kalvex.Game.Tests.Level.Hero;
 
 /// <summary>
 /// A headless level: flat ground with its top at y = 0, a level manager with a sound source and a
@@ -33,7 +33,7 @@ internal sealed class HeroWorld : IDisposable
     public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-hero-" + Guid.NewGuid().ToString("N"));
     public readonly LevelManager Level;
     public readonly Text Messages;
-    public Hero Hero = null!;
+    public Player Hero = null!;
     public CharacterController2D Controller = null!;
     public Animator Animator = null!;
 
@@ -88,7 +88,7 @@ internal sealed class HeroWorld : IDisposable
     }
 
     /// <summary>Adds the hero with its feet at <paramref name="at"/>; <paramref name="setup"/> sets fields before it wakes.</summary>
-    public Hero AddHero(Action<Hero>? setup = null, ControllerParameters2D? parameters = null, Vector2 at = default)
+    public Player AddHero(Action<Player>? setup = null, ControllerParameters2D? parameters = null, Vector2 at = default)
     {
         var obj = new SceneObject("Player") { Layer = PlayerLayer };
         obj.Transform.LocalPosition = new Vector3(at, 0);
@@ -104,7 +104,7 @@ internal sealed class HeroWorld : IDisposable
         var muzzle = new SceneObject("Muzzle");
         muzzle.Transform.SetParent(obj.Transform, keepWorld: false);
         muzzle.Transform.LocalPosition = new Vector3(.6f, .5f, 0);
-        Hero = new Hero
+        Hero = new Player
         {
             AnimationController = Animator,
             Projectile = ShotTemplate(),

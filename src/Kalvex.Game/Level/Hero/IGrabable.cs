@@ -1,6 +1,6 @@
 using Kalvex.Platform;
 
-namespace Kalvex.Game.Level.Player;
+namespace Kalvex.Game.Level.Hero;
 
 /// <summary>Something the hero (or another grabber) can pick up and carry.</summary>
 public interface IGrabable

@@ -3,10 +3,10 @@ using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
-using static Kalvex.Game.Level.Player.PlayerAnimation;
-using Hero = Kalvex.Game.Level.Player.Player;
+using static Kalvex.Game.Level.Hero.PlayerAnimation;
+using Kalvex.Game.Level.Hero;
 
-namespace Kalvex.Game.Tests.Level.Player;
+namespace Kalvex.Game.Tests.Level.Hero;
 
 /// <summary>The shipped hero in level 1: what the player sees him do for each control.</summary>
 public sealed class ShippedHeroTests : IDisposable
@@ -71,7 +71,7 @@ public sealed class ShippedHeroTests : IDisposable
     {
         var sounds = new StartedClips();
         _level.Engine.Audio.Device = sounds;
-        var hero = _level.Find<Hero>("Player");
+        var hero = _level.Find<Player>("Player");
 
         _level.Device.Hold(KeyCode.X);
         _level.Run(8);

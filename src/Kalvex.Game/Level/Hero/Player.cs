@@ -10,9 +10,9 @@ using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.UI;
-using static Kalvex.Game.Level.Player.PlayerAnimation;
+using static Kalvex.Game.Level.Hero.PlayerAnimation;
 
-namespace Kalvex.Game.Level.Player;
+namespace Kalvex.Game.Level.Hero;
 
 /// <summary>
 /// The hero. Each frame it turns the controls and touch buttons into a horizontal speed, jumps and
