@@ -134,7 +134,7 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
 
     protected override void OnUpdate()
     {
-        if (_controller == null || IsPausing) return;
+        if (_controller == null || LevelPause.IsOn) return;
         var deltaTime = Engine!.Time.DeltaTime;
 
         if (IsParalyzed)
@@ -453,9 +453,9 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
     {
         _invensable = true;
         AnimationController?.SetTrigger(InvensableTrigger);
-        while (IsPausing) yield return null;
+        while (LevelPause.IsOn) yield return null;
         yield return new WaitForSeconds(InvensablityTime);
-        while (IsPausing) yield return null;
+        while (LevelPause.IsOn) yield return null;
         _invensable = false;
         AnimationController?.SetTrigger(VulnerableTrigger);
     }
@@ -494,8 +494,6 @@ public sealed class Player : Component, ITakeDamage, IRemoveProjectile
         if (_controller != null) _controller.Enabled = false;
         if (_boxCollider != null) _boxCollider.Enabled = false;
     }
-
-    private static bool IsPausing => LevelManager.Instance is { IsPausing: true };
 
     private static bool IsPressed(VirtualButton? button) => button is { IsPressed: true };
 
