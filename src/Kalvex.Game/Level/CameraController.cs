@@ -55,7 +55,7 @@ public sealed class CameraController : Component
 
     protected override void OnUpdate()
     {
-        if (LevelManager.Instance is { IsPausing: true }) return;
+        if (LevelPause.IsOn) return;
         var deltaTime = Engine!.Time.DeltaTime;
         var position = Transform.Position;
         var x = position.X;

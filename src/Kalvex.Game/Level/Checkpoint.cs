@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
@@ -69,9 +68,4 @@ public sealed class Checkpoint : Component
 
     /// <summary>Shows that a later checkpoint has been reached.</summary>
     public void DeactivateCheckpoint() => _animator?.SetTrigger("TurnOff");
-
-    /// <summary>Checkpoints are told apart by their object's name, as the level's lookups expect.</summary>
-    public override bool Equals(object? obj) => obj is Checkpoint other && other.SceneObject?.Name == SceneObject?.Name;
-
-    public override int GetHashCode() => RuntimeHelpers.GetHashCode(this);
 }

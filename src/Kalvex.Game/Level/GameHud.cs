@@ -109,7 +109,7 @@ public sealed class GameHud : Component
         var place = label.GetComponent<RectTransform>();
         while (time > 0)
         {
-            if (LevelManager.Instance is not { IsPausing: true })
+            if (!LevelPause.IsOn)
             {
                 var deltaTime = Engine!.Time.DeltaTime;
                 time -= deltaTime;

@@ -12,6 +12,10 @@ public interface IPlayerRespawnListener
     /// <summary>Every listener of the checkpoint is restored and forgotten; the place to register again.</summary>
     void EndPlayerRespawnInThisCheckpoint(Checkpoint checkpoint, Hero.Player player);
 
-    /// <summary>The object's own registration with the level manager; true when it registered.</summary>
+    /// <summary>
+    /// The object's own registration, one call to the <see cref="RespawnRegistration"/> way it uses;
+    /// true when it registered. Called by the object itself, at its first use or on start and again
+    /// at the end of a respawn; the checkpoint never calls it.
+    /// </summary>
     bool AssignObjectToListener();
 }

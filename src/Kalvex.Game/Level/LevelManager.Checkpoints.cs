@@ -37,8 +37,18 @@ public sealed partial class LevelManager
         return true;
     }
 
-    /// <summary>The index of the first checkpoint with the same object name; -1 when none.</summary>
-    public int GetCheckPointIndex(Checkpoint checkPoint) => _checkpoints?.IndexOf(checkPoint) ?? -1;
+    /// <summary>
+    /// The index of the first checkpoint whose object has the same name (of two sharing a name, the
+    /// first); -1 when none. Only this lookup goes by name: a checkpoint is equal to itself alone.
+    /// </summary>
+    public int GetCheckPointIndex(Checkpoint checkPoint)
+    {
+        if (_checkpoints == null) return -1;
+        var name = checkPoint.SceneObject?.Name;
+        for (var i = 0; i < _checkpoints.Count; i++)
+            if (_checkpoints[i].SceneObject?.Name == name) return i;
+        return -1;
+    }
 
     /// <summary>
     /// Registers at that very checkpoint (not one that merely shares its name), or at the current

@@ -126,7 +126,7 @@ public sealed class CharacterController2D : Component
 
     protected override void OnLateUpdate()
     {
-        if (Disable || LevelManager.Instance is { IsPausing: true }) return;
+        if (Disable || LevelPause.IsOn) return;
         var deltaTime = Engine!.Time.DeltaTime;
         _jumpIn -= deltaTime;
         var extra = _velocity.Y < 0 ? AddedGravityValueWhileLanding : 0f;

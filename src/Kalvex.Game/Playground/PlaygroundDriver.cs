@@ -35,7 +35,7 @@ public sealed class PlaygroundDriver : Component
 
     protected override void OnUpdate()
     {
-        if (_controller == null || LevelManager.Instance is { IsPausing: true }) return;
+        if (_controller == null || LevelPause.IsOn) return;
         var controls = MyInputManager.Instance;
         Walk(controls);
         Jump(controls);

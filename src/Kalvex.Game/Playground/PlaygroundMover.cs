@@ -18,7 +18,7 @@ public sealed class PlaygroundMover : Component
     protected override void OnUpdate()
     {
         var length = Travel.Length();
-        if (length <= 0 || LevelManager.Instance is { IsPausing: true }) return;
+        if (length <= 0 || LevelPause.IsOn) return;
         _distance = (_distance + Speed * Engine!.Time.DeltaTime) % (2 * length);
         var along = _distance <= length ? _distance : 2 * length - _distance;
         Transform.Position = _start + Travel * (along / length);

@@ -35,7 +35,7 @@ public sealed class SimpleProjectile : Projectile, ITakeDamage
 
     protected override void OnUpdate()
     {
-        if (LevelManager.Instance is { IsPausing: true }) return;
+        if (LevelPause.IsOn) return;
         var deltaTime = Engine!.Time.DeltaTime;
         TimeToLive -= deltaTime;
         if (TimeToLive <= 0)

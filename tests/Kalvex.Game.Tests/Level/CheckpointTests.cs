@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
@@ -153,15 +152,17 @@ public class CheckpointTests
     }
 
     [Fact]
-    public void CheckpointsAreEqualByObjectNameAndHashedByIdentity()
+    public void CheckpointsSharingANameStayApartInSetsAndMaps()
     {
         var a = LevelWorld.AddCheckpoint(new SceneObject("p"), "Gate", Vector2.Zero);
         var b = LevelWorld.AddCheckpoint(new SceneObject("q"), "Gate", Vector2.One);
-        var c = LevelWorld.AddCheckpoint(new SceneObject("r"), "Other", Vector2.Zero);
-        Assert.True(a.Equals(b));
-        Assert.False(a.Equals(c));
-        Assert.False(a.Equals(a.SceneObject));
-        Assert.Equal(RuntimeHelpers.GetHashCode(a), a.GetHashCode());
+        var set = new HashSet<Checkpoint> { a };
+        Assert.Equal(a.Equals(b), set.Contains(b));
+        Assert.True(set.Add(b));
+        var order = new Dictionary<Checkpoint, int> { [a] = 0, [b] = 1 };
+        Assert.Equal(0, order[a]);
+        Assert.Equal(1, order[b]);
+        Assert.DoesNotContain(b, new List<Checkpoint> { a });
     }
 
     [Fact]

@@ -127,5 +127,5 @@ internal sealed class JournalListener(string name, List<string> journal) : IPlay
         if (RegisterAgainWhenDone) checkpoint.AddListener(this);
     }
 
-    public bool AssignObjectToListener() => LevelManager.Instance?.AddObjectToCheckPointListnerList(this) >= 0;
+    public bool AssignObjectToListener() => RespawnRegistration.Current(this);
 }

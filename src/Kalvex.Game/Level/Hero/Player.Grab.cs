@@ -1,0 +1,39 @@
+using Kalvex.Platform.Input;
+using Kalvex.Platform.Physics;
+
+namespace Kalvex.Game.Level.Hero;
+
+// Picking up and letting go of a grabbable object in reach.
+public sealed partial class Player
+{
+    /// <summary>The down-arrow key picks up what is in reach, or lets go of what is held.</summary>
+    private void HandleGrab()
+    {
+        if (!Engine!.Input.GetKeyDown(KeyCode.DownArrow)) return;
+        if (grabedObject == null)
+        {
+            freeToGrab = true;
+            return;
+        }
+        var grabable = grabedObject.GetComponent<IGrabable>();
+        if (grabable == null) return;
+        if (freeToGrab)
+        {
+            if (grabable.Grab(SceneObject)) freeToGrab = false;
+        }
+        else if (grabable.Release(SceneObject))
+        {
+            freeToGrab = true;
+        }
+    }
+
+    protected override void OnTriggerEnter(Collider2D other)
+    {
+        if (other.GetComponent<IGrabable>() != null) grabedObject = other.SceneObject;
+    }
+
+    protected override void OnTriggerExit(Collider2D other)
+    {
+        if (other.GetComponent<IGrabable>() != null) grabedObject = null;
+    }
+}
