@@ -1,3 +1,4 @@
+using Kalvex.Game.Menus;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Application;
@@ -14,7 +15,7 @@ namespace Kalvex;
 internal static class Program
 {
     /// <summary>The scene a start without --scene opens.</summary>
-    private const string FirstScene = "scn_Level_01";
+    private const string FirstScene = SceneNames.Level01;
 
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";

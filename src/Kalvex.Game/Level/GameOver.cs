@@ -1,3 +1,4 @@
+using Kalvex.Game.Menus;
 using Kalvex.Platform;
 
 namespace Kalvex.Game.Level;
@@ -9,6 +10,6 @@ public sealed class GameOver : Component
 
     protected override void OnUpdate()
     {
-        if (Engine!.Input.AnyKeyDown) Engine.LoadSceneNow("StartScreen");
+        if (Engine!.Input.AnyKeyDown) Engine.LoadScene(SceneNames.StartScreen);
     }
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kalvex.Game.Menus;
 using Kalvex.Platform;
 
 namespace Kalvex.Game.Level;
@@ -32,13 +33,13 @@ public sealed partial class LevelManager
     public void GotoNextLevel(string? levelName, string? message)
     {
         Player?.FinishLevel();
-        if (levelName is "scn_Level_02" or "scn_Level_03" or "scn_Level_04")
-            Engine!.Storage.Preferences.SetString(levelName, "true");
-        var nextScene = string.IsNullOrEmpty(levelName) ? "StartScreen" : levelName;
+        if (SceneNames.IsUnlockKey(levelName))
+            Engine!.Storage.Preferences.SetString(levelName, SceneNames.Unlocked);
+        var nextScene = string.IsNullOrEmpty(levelName) ? SceneNames.StartScreen : levelName;
         if (ScreenTranstionObject == null)
         {
             Engine!.Log.Info("Plese add a ScreenTranstion Object");
-            Engine.LoadSceneNow(nextScene);
+            Engine.LoadScene(nextScene);
             return;
         }
         ScreenTranstionObject.LastSceneAudioSource = LevelMusic;
@@ -48,7 +49,7 @@ public sealed partial class LevelManager
     public void ExitToMainMenu()
     {
         GameManager.Instance.SaveHighScore();
-        Engine!.LoadSceneNow("scn_MainMenu");
+        Engine!.LoadScene(SceneNames.MainMenu);
     }
 
     private IEnumerator KillPlayerCo()

@@ -9,9 +9,6 @@ namespace Kalvex.Game.Menus;
 /// </summary>
 public sealed class LoadingScreen : Component
 {
-    /// <summary>The small scene every transition passes through.</summary>
-    public const string SceneName = "scn_LoadingScene";
-
     /// <summary>The preference naming the scene to load next, written just before this scene is entered.</summary>
     public const string SelectedSceneKey = "SelectedScene";
 

@@ -104,6 +104,6 @@ public sealed class SceneTranstion : Component
         }
 
         Engine!.Storage.Preferences.SetString(LoadingScreen.SelectedSceneKey, nextScene);
-        Engine.LoadSceneNow(LoadingScreen.SceneName);
+        Engine.LoadScene(SceneNames.Loading);
     }
 }

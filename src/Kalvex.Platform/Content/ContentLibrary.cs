@@ -22,6 +22,7 @@ public sealed class ContentLibrary : ISceneSource
     {
         public SceneObject? Root;
         public bool Complete;
+        public IReadOnlyList<SceneField> SceneFields = Array.Empty<SceneField>();
         public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
     }
 
@@ -80,7 +81,7 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>The cached template of that name (detached; spawn copies of it); null and one log line when unknown.</summary>
     public SceneObject? GetTemplate(string name)
     {
-        var root = GetTemplateForInstance(name, out var error);
+        var root = GetTemplateForInstance(name, out _, out var error);
         if (root == null) Log.Warning(error);
         return root;
     }
@@ -117,10 +118,11 @@ public sealed class ContentLibrary : ISceneSource
     /// <summary>A template root for a field reference; may still be loading, as when a template refers to itself.</summary>
     internal SceneObject? GetTemplateRoot(string name) => LoadTemplate(name).Root;
 
-    /// <summary>A completely loaded template to copy; null and why otherwise.</summary>
-    internal SceneObject? GetTemplateForInstance(string name, out string error)
+    /// <summary>A completely loaded template to copy, with the fields an instance sets from its scene; null and why otherwise.</summary>
+    internal SceneObject? GetTemplateForInstance(string name, out IReadOnlyList<SceneField> sceneFields, out string error)
     {
         var entry = LoadTemplate(name);
+        sceneFields = entry.SceneFields;
         error = !entry.Complete ? $"template '{name}' contains an instance of itself"
             : entry.Root == null ? $"unknown template '{name}'"
             : "";
@@ -143,9 +145,10 @@ public sealed class ContentLibrary : ISceneSource
         {
             if (document != null)
             {
-                var reader = new ObjectTreeReader(this, problems);
+                var reader = new ObjectTreeReader(this, problems, template: true);
                 entry.Root = reader.ReadObject(document.RootElement, "$", null, defaultName: name);
                 reader.ApplyFields();
+                entry.SceneFields = reader.SceneFields;
             }
         }
         entry.Complete = true;

@@ -16,13 +16,21 @@ internal sealed class FieldReader
     private readonly ContentLibrary _library;
     private readonly ContentProblems _problems;
     private readonly Func<string, SceneObject?> _findObject;
+    private readonly Action<Component, JsonProperty, string>? _deferSceneReference;
 
     /// <param name="findObject">Finds an object of the file being read by its path.</param>
-    public FieldReader(ContentLibrary library, ContentProblems problems, Func<string, SceneObject?> findObject)
+    /// <param name="deferSceneReference">
+    /// Takes each component field that holds a "sceneRef" somewhere, with the path of its fields,
+    /// when the file is a template: such a field is set only in the scene that holds an instance.
+    /// Null in a scene file, where "sceneRef" means the same as "ref".
+    /// </param>
+    public FieldReader(ContentLibrary library, ContentProblems problems, Func<string, SceneObject?> findObject,
+        Action<Component, JsonProperty, string>? deferSceneReference = null)
     {
         _library = library;
         _problems = problems;
         _findObject = findObject;
+        _deferSceneReference = deferSceneReference;
     }
 
     /// <summary>Sets the fields named in <paramref name="fields"/> on <paramref name="target"/>.</summary>
@@ -39,6 +47,8 @@ internal sealed class FieldReader
             var at = ContentJson.Property(path, property.Name);
             var field = SerializedFields.Find(type, property.Name);
             if (field == null) _problems.Add(at, $"unknown field '{property.Name}' on {type.Name}");
+            else if (_deferSceneReference != null && target is Component component && HoldsSceneReference(property.Value))
+                _deferSceneReference(component, property, path);
             else if (TryConvert(property.Value, field.FieldType, at, out var value)) field.SetValue(target, value);
         }
     }
@@ -188,13 +198,13 @@ internal sealed class FieldReader
         return value != null || Fail(path, error);
     }
 
-    /// <summary>{"ref": "path"} for an object of this file, or {"template": "name"}; a component field takes that object's component.</summary>
+    /// <summary>{"ref": "path"} (or {"sceneRef": "path"}) for an object of this file, or {"template": "name"}; a component field takes that object's component.</summary>
     private bool TryReference(JsonElement e, Type type, string path, out object? value)
     {
         value = null;
         SceneObject? target;
         string described;
-        if (TryKey(e, "ref", out var objectPath))
+        if (TryKey(e, "ref", out var objectPath) || TryKey(e, SceneReferenceKey, out objectPath))
         {
             target = _findObject(objectPath);
             described = $"'{objectPath}'";
@@ -260,6 +270,23 @@ internal sealed class FieldReader
         var record = Activator.CreateInstance(type)!;
         SetFields(record, e, path);
         return Set(record, out value);
+    }
+
+    private const string SceneReferenceKey = "sceneRef";
+
+    private static bool HoldsSceneReference(JsonElement e)
+    {
+        if (e.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in e.EnumerateArray())
+                if (HoldsSceneReference(item)) return true;
+        }
+        else if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var property in e.EnumerateObject())
+                if (property.Name == SceneReferenceKey || HoldsSceneReference(property.Value)) return true;
+        }
+        return false;
     }
 
     private static object? Default(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;

@@ -18,17 +18,22 @@ internal sealed class ObjectTreeReader
     private readonly FieldReader _fields;
     private readonly List<SceneObject> _roots = new();
     private readonly List<PendingFields> _pending = new();
+    private readonly List<SceneField> _sceneFields = new();
 
     private readonly record struct PendingFields(Component Component, JsonElement Fields, string Path);
 
-    public ObjectTreeReader(ContentLibrary library, ContentProblems problems)
+    /// <param name="template">true for a template file, whose fields holding "sceneRef" wait for the scene of each instance</param>
+    public ObjectTreeReader(ContentLibrary library, ContentProblems problems, bool template = false)
     {
         _library = library;
         _problems = problems;
-        _fields = new FieldReader(library, problems, FindObject);
+        _fields = new FieldReader(library, problems, FindObject, template ? DeferToScene : null);
     }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>In a template file: the fields that name objects of the scene an instance is placed in.</summary>
+    public IReadOnlyList<SceneField> SceneFields => _sceneFields;
 
     /// <summary>Reads one object entry and its children; null when the entry is unusable.</summary>
     public SceneObject? ReadObject(JsonElement e, string path, SceneObject? parent, string defaultName = "Object")
@@ -97,13 +102,25 @@ internal sealed class ObjectTreeReader
             _problems.Add(path, "expected a template name");
             return null;
         }
-        var source = _library.GetTemplateForInstance(template.GetString()!, out var error);
+        var source = _library.GetTemplateForInstance(template.GetString()!, out var sceneFields, out var error);
         if (source == null)
         {
             _problems.Add(path, error);
             return null;
         }
-        return ObjectCopier.Copy(source);
+        var copies = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = ObjectCopier.Copy(source, copies);
+        // Queued before the instance's overrides, which therefore win. Problems name the field
+        // inside the template after the instance's path: "$.objects[3].template.components[0]...".
+        foreach (var field in sceneFields)
+            _pending.Add(new PendingFields((Component)copies[field.Component], field.Fields, path + field.Path[1..]));
+        return copy;
+    }
+
+    private void DeferToScene(Component component, JsonProperty property, string path)
+    {
+        using var single = JsonDocument.Parse($"{{{JsonSerializer.Serialize(property.Name)}: {property.Value.GetRawText()}}}", ContentJson.Options);
+        _sceneFields.Add(new SceneField(component, single.RootElement.Clone(), path));
     }
 
     private void ReadObjectProperties(JsonElement e, string path, SceneObject obj)
@@ -231,3 +248,10 @@ internal sealed class ObjectTreeReader
         }
     }
 }
+
+/// <summary>
+/// A template's component field that names objects of the scene its instances are placed in: the
+/// component in the cached template, its fields object holding just that field, and the path of
+/// the fields in the template file.
+/// </summary>
+internal readonly record struct SceneField(Component Component, JsonElement Fields, string Path);

@@ -68,7 +68,10 @@ public sealed class Engine
         return ReplaceScene(name, Array.Empty<SceneObject>());
     }
 
-    /// <summary>Replaces the current scene by the named one at once; false (and an empty scene) when it does not exist.</summary>
+    /// <summary>
+    /// Replaces the current scene by the named one at once; false (and an empty scene) when it does
+    /// not exist. For code outside a frame (start-up, tests); components use <see cref="LoadScene"/>.
+    /// </summary>
     public bool LoadSceneNow(string name)
     {
         var build = SceneSource?.BeginBuild(name);
@@ -84,7 +87,11 @@ public sealed class Engine
         return true;
     }
 
-    /// <summary>Replaces the current scene by the named one at the end of this frame.</summary>
+    /// <summary>
+    /// Replaces the current scene by the named one at the end of this frame, after destroyed objects
+    /// are removed and before drawing, so the rest of the frame runs in the current scene; a later
+    /// request in the same frame replaces an earlier one.
+    /// </summary>
     public void LoadScene(string name) => _pendingScene = name;
 
     /// <summary>

@@ -9,9 +9,11 @@ namespace Kalvex.Platform;
 /// </summary>
 public static class ObjectCopier
 {
-    public static SceneObject Copy(SceneObject source)
+    public static SceneObject Copy(SceneObject source) => Copy(source, new Dictionary<object, object>(ReferenceEqualityComparer.Instance));
+
+    /// <summary>A copy; <paramref name="map"/> receives every source object, transform and component with its copy.</summary>
+    internal static SceneObject Copy(SceneObject source, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(source, null, map);
         source.Walk(o =>
         {

@@ -88,13 +88,21 @@ public sealed class GameManagerTests : IDisposable
         Assert.Equal(0, manager.Points);
     }
 
+    /// <summary>Notes the scene it finds itself in at each frame's work.</summary>
+    private sealed class SceneWatcher : Component
+    {
+        public readonly List<string> Seen = new();
+        protected override void OnUpdate() => Seen.Add(Engine!.Scene.Name);
+    }
+
     [Fact]
-    public void TheGameOverScreenSavesTheHighScoreAndLeavesOnAnyKey()
+    public void TheGameOverScreenSavesTheHighScoreAndLeavesOnAnyKeyAtTheFrameEnd()
     {
         var keys = new ScriptedInputDevice();
         _engine.Input.Device = keys;
         GameManager.Instance.ResetPoints(90);
         _engine.Scene.CreateObject("GameOver").AddComponent<GameOver>();
+        var later = _engine.Scene.CreateObject("Later").AddComponent<SceneWatcher>();
         Assert.Equal(90, StoredHighScore);
 
         _engine.Frame(.1f);
@@ -102,5 +110,7 @@ public sealed class GameManagerTests : IDisposable
         keys.Hold(KeyCode.Space);
         _engine.Frame(.1f);
         Assert.Equal("StartScreen", _engine.Scene.Name);
+        // The component after the game-over screen still had its frame in the old scene.
+        Assert.Equal(new[] { "Empty", "Empty" }, later.Seen);
     }
 }

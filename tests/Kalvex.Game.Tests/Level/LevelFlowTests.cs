@@ -152,15 +152,17 @@ public class LevelFlowTests
     [InlineData("scn_Fix", "scn_Fix", null)]
     [InlineData("", "StartScreen", null)]
     [InlineData(null, "StartScreen", null)]
-    public void FinishingALevelUnlocksTheNextAndLoadsItAtOnceWithoutATransition(string? levelName, string expectedScene, string? unlockedKey)
+    public void FinishingALevelUnlocksTheNextAndLoadsItAtTheFrameEndWithoutATransition(string? levelName, string expectedScene, string? unlockedKey)
     {
         using var level = new LevelWorld();
         level.Run(1);
         level.Manager.GotoNextLevel(levelName, "Level Complete!");
+        Assert.NotEqual(expectedScene, level.Engine.Scene.Name);
+        Assert.False(level.Hero.Enabled);
 
+        level.Run(1);
         Assert.Equal(expectedScene, level.Engine.Scene.Name);
         Assert.Contains("Plese add a ScreenTranstion Object", level.Log);
-        Assert.False(level.Hero.Enabled);
         var preferences = level.Engine.Storage.Preferences;
         foreach (var key in new[] { "scn_Level_02", "scn_Level_03", "scn_Level_04", "scn_Level_04B", "scn_Fix" })
             Assert.Equal(key == unlockedKey ? "true" : "", preferences.GetString(key));
@@ -199,6 +201,7 @@ public class LevelFlowTests
         using var level = new LevelWorld(points: 260);
         level.Run(1);
         level.Manager.ExitToMainMenu();
+        level.Run(1);
         Assert.Equal("scn_MainMenu", level.Engine.Scene.Name);
         Assert.Equal(260, level.Engine.Storage.Preferences.GetInt("HighScore"));
     }

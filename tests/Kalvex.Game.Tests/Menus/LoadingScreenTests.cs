@@ -10,7 +10,7 @@ public class LoadingScreenTests
     private static Engine EnterLoadingScene(float timeToWait, string selectedScene)
     {
         var scenes = new NamedScenes()
-            .With(LoadingScreen.SceneName, () =>
+            .With(SceneNames.Loading, () =>
             {
                 var screen = new SceneObject("Loading");
                 screen.AddComponent(new LoadingScreen { timeToWait = timeToWait });
@@ -19,7 +19,7 @@ public class LoadingScreenTests
             .With("scn_Level_02");
         var engine = new Engine { SceneSource = scenes };
         engine.Storage.Preferences.SetString(LoadingScreen.SelectedSceneKey, selectedScene);
-        Assert.True(engine.LoadSceneNow(LoadingScreen.SceneName));
+        Assert.True(engine.LoadSceneNow(SceneNames.Loading));
         return engine;
     }
 
@@ -33,7 +33,7 @@ public class LoadingScreenTests
         var screen = engine.Scene.Find("Loading")!;
 
         for (var i = 1; i < framesToSwitch; i++) engine.Frame(Frame);
-        Assert.Equal(LoadingScreen.SceneName, engine.Scene.Name);
+        Assert.Equal(SceneNames.Loading, engine.Scene.Name);
 
         engine.Frame(Frame);
         Assert.Equal("scn_Level_02", engine.Scene.Name);
@@ -50,7 +50,7 @@ public class LoadingScreenTests
         engine.Frame(Frame);
         engine.Frame(Frame);
 
-        Assert.Equal(LoadingScreen.SceneName, engine.Scene.Name);
+        Assert.Equal(SceneNames.Loading, engine.Scene.Name);
         Assert.Equal(new[] { "scene 'scn_Nowhere' not found" }, log);
         Assert.Equal(0, engine.Routines.Count);
     }

@@ -14,7 +14,7 @@ public class SceneTranstionTests
     private const string FadeIn = "ScreenTranstions_FadeIn";
     private const string CircleIn = "DissolveInCircle";
 
-    private readonly NamedScenes _scenes = new NamedScenes().With(LoadingScreen.SceneName);
+    private readonly NamedScenes _scenes = new NamedScenes().With(SceneNames.Loading);
     private readonly Engine _engine;
 
     public SceneTranstionTests() => _engine = new Engine { SceneSource = _scenes };
@@ -75,7 +75,7 @@ public class SceneTranstionTests
         return music;
     }
 
-    private bool InLoadingScene => _engine.Scene.Name == LoadingScreen.SceneName;
+    private bool InLoadingScene => _engine.Scene.Name == SceneNames.Loading;
 
     /// <summary>Runs frames until the loading scene is entered; the frame of entry and the cover's state after each earlier frame.</summary>
     private (int LoadFrame, List<string> CoverStates) RunToLoadingScene()
@@ -109,7 +109,7 @@ public class SceneTranstionTests
         Assert.Equal(routinesBefore + 1, _engine.Routines.Count);
 
         RunToLoadingScene();
-        Assert.Equal(new[] { LoadingScreen.SceneName }, _scenes.Built);
+        Assert.Equal(new[] { SceneNames.Loading }, _scenes.Built);
         Assert.Equal("scn_Level_02", _engine.Storage.Preferences.GetString(LoadingScreen.SelectedSceneKey));
     }
 
