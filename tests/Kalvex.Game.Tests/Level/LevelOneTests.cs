@@ -24,10 +24,10 @@ public sealed class LevelOneTests : IDisposable
     }
 
     private static string WalkthroughPath =>
-        Path.Combine(Path.GetDirectoryName(ContentLibrary.FindContentRoot())!, "replays", Level + ".kxr");
+        Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
 
     private void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Log));
+        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log));
 
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
@@ -224,6 +224,6 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 60 && controller.Velocity.X >= 0; frame++) _level.Run(1);
         Assert.True(controller.Velocity.X < 0, "the pad did not throw the hero back");
         Assert.True(sounds.IsPlaying);
-        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.LogLines);
+        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.Log);
     }
 }
