@@ -21,9 +21,7 @@ public class GameWorld : IDisposable
     public readonly Engine Engine;
     public readonly ScriptedInputDevice Device = new();
     public readonly List<string> Log;
-
-    /// <summary>The data folder; null without one.</summary>
-    public readonly string? DataPath;
+    private readonly string? _dataPath;
 
     public GameWorld(float frameTime, bool withDataFolder = false, ContentLibrary? content = null)
     {
@@ -39,18 +37,20 @@ public class GameWorld : IDisposable
         if (content != null) ShippedContent.LogTo(log);
         if (withDataFolder)
         {
-            DataPath = Path.Combine(Path.GetTempPath(), "kalvex-test-" + Guid.NewGuid().ToString("N"));
-            Directory.CreateDirectory(DataPath);
-            Engine.Storage.Open(DataPath);
+            _dataPath = Path.Combine(Path.GetTempPath(), "kalvex-test-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(_dataPath);
+            Engine.Storage.Open(_dataPath);
         }
         DropSingletons();
     }
 
     public float FrameTime { get; }
 
+    public string DataPath => _dataPath ?? throw new InvalidOperationException("this world has no data folder");
+
     public Scene Scene => Engine.Scene;
 
-    public void Run(int frames)
+    public void Run(int frames = 1)
     {
         for (var i = 0; i < frames; i++) Engine.Frame(FrameTime);
     }
@@ -73,7 +73,7 @@ public class GameWorld : IDisposable
         Engine.NewScene("Empty");
         DropSingletons();
         ShippedContent.LogTo(null);
-        if (DataPath != null) Directory.Delete(DataPath, recursive: true);
+        if (_dataPath != null) Directory.Delete(_dataPath, recursive: true);
     }
 
     private static void DropSingletons()

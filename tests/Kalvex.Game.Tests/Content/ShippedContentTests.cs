@@ -1,6 +1,5 @@
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
-using Kalvex.Platform;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 
@@ -48,7 +47,7 @@ public class ShippedContentTests
         Assert.Equal(2f, body.Transform.Position.Y, 1e-3f);
         Assert.NotNull(LevelManager.Instance);
         // The only line: where the input manager wrote the default bindings.
-        Assert.Equal([run.DataPath!], run.Log);
+        Assert.Equal([run.DataPath], run.Log);
     }
 
     [Fact]

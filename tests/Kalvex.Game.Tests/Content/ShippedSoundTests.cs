@@ -1,6 +1,4 @@
-using Kalvex.Platform;
 using Kalvex.Platform.Audio;
-using Kalvex.Platform.Content;
 
 namespace Kalvex.Game.Tests.Content;
 

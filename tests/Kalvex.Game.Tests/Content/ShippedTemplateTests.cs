@@ -2,7 +2,6 @@ using System.Numerics;
 using Kalvex.Game.Input;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;

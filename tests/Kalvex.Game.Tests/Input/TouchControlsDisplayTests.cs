@@ -3,7 +3,6 @@ using Kalvex.Game.Input;
 using Kalvex.Game.Menus;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 

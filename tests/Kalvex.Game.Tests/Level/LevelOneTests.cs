@@ -2,7 +2,6 @@ using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Content;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 using Kalvex.Game.Level.Hero;
@@ -46,7 +45,7 @@ public sealed class LevelOneTests : IDisposable
             if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
         }
         // The loading scene takes over, then loads the next level in the background.
-        for (var frame = 0; frame < 120 && _level.Scene.Name != "scn_Level_02"; frame++) _level.Run(1);
+        _level.RunUntil(() => _level.Scene.Name == "scn_Level_02", frameLimit: 120, "level 2 loads");
 
         Assert.False(died);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, reached);

@@ -4,7 +4,6 @@ using Kalvex.Game.Projectiles;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Tiles;
 
 namespace Kalvex.Game.Tests.Projectiles;
