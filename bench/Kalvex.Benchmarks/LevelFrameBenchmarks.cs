@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Kalvex.Game.Level;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 
@@ -26,8 +24,7 @@ public class LevelFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var library = new ContentLibrary(ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("content folder not found"));
-        library.Types.AddAssembly(typeof(LevelManager).Assembly);
+        var library = ShippedContent.Open();
         _engine = new Engine(library.Log, library.Project) { SceneSource = library };
         _engine.Input.Device = _keys;
         if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");

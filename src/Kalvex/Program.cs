@@ -1,5 +1,5 @@
+using Kalvex.Game;
 using Kalvex.Game.Menus;
-using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Application;
 using Kalvex.Platform.Audio;
@@ -16,6 +16,8 @@ internal static class Program
 {
     /// <summary>The scene a start without --scene opens.</summary>
     private const string FirstScene = SceneNames.Level01;
+
+    private static readonly GameIdentity Game = KalvexGame.Identity;
 
     private const string LogFileName = "kalvex.log";
     private const string InputSettingsFileName = "input.json";
@@ -35,11 +37,11 @@ internal static class Program
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options == null) return BadUsageLine($"{error} (run with --help to see the options)");
-        var contentRoot = ContentLibrary.FindContentRoot();
+        var contentRoot = ContentLibrary.FindContentRoot(Game);
         var scenes = contentRoot != null ? ContentLibrary.SceneNames(contentRoot) : Array.Empty<string>();
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.HelpText(scenes, FirstScene));
+            Console.WriteLine(LaunchOptions.HelpText(Game, scenes, FirstScene));
             return 0;
         }
         // Checked before any window opens: a misspelt scene would otherwise be a black window.
@@ -53,12 +55,12 @@ internal static class Program
         if (contentRoot == null || !Directory.Exists(contentRoot))
         {
             log.Error(contentRoot == null
-                ? $"no content folder found: none of the folders above {AppContext.BaseDirectory} holds content/project.json; set {ContentLibrary.RootVariable} to the content folder"
-                : $"the content folder {contentRoot} named by {ContentLibrary.RootVariable} does not exist");
+                ? $"no content folder found: none of the folders above {AppContext.BaseDirectory} holds content/project.json; set {Game.ContentVariable} to the content folder"
+                : $"the content folder {contentRoot} named by {Game.ContentVariable} does not exist");
             return NoContent;
         }
 
-        var library = new ContentLibrary(contentRoot, log);
+        var library = new ContentLibrary(contentRoot, log, KalvexGame.Components);
         if (options.ExportSounds != null) return ExportSounds(library, options.ExportSounds, log);
         var engine = CreateEngine(library, options, log);
         if (dataFolder != null) engine.Storage.Open(dataFolder);
@@ -83,7 +85,7 @@ internal static class Program
     /// </summary>
     private static string? OpenDataFolder(string? explicitPath, Log log)
     {
-        var folder = DataFolder.Resolve(explicitPath);
+        var folder = DataFolder.Resolve(Game, explicitPath);
         try
         {
             Directory.CreateDirectory(folder);
@@ -100,15 +102,13 @@ internal static class Program
 
     private static Engine CreateEngine(ContentLibrary library, LaunchOptions options, Log log)
     {
-        // Named here so the game assembly is loaded before content asks for its component types.
-        library.Types.AddAssembly(typeof(CharacterController2D).Assembly);
         var engine = new Engine(log, library.Project) { SceneSource = library };
         engine.Input.Settings = InputSettings.Load(Path.Combine(library.Root, InputSettingsFileName), log);
         engine.Audio.Mute = options.Mute;
         engine.Audio.Mixer = library.Assets.Find<AudioMixer>(MixerName);
         if (engine.Audio.Mixer == null) log.Warning($"no audio mixer '{MixerName}' in the content; sound settings will have no effect");
-        engine.Font = library.Assets.Find<BitmapFont>(BitmapFont.DefaultName);
-        if (engine.Font == null) log.Warning($"no font '{BitmapFont.DefaultName}' in the content; texts will not be drawn");
+        engine.Font = library.Assets.Find<BitmapFont>(Game.FontName);
+        if (engine.Font == null) log.Warning($"no font '{Game.FontName}' in the content; texts will not be drawn");
         engine.DebugDraw.Add(new ColliderDebugDrawing(engine.Physics));
         return engine;
     }

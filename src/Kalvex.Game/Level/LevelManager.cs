@@ -71,6 +71,9 @@ public sealed partial class LevelManager : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Lets a test start without the level of an engine it no longer runs.</summary>
+    internal static void DropInstance() => Instance = null;
+
     protected override void OnUpdate()
     {
         PauseWhenTheWindowGoesAway();

@@ -13,8 +13,8 @@ public enum WindowMode
 /// <summary>The executable's command line.</summary>
 public sealed record LaunchOptions
 {
-    public const string Usage = """
-        Usage: Kalvex [options]
+    /// <summary>The options, one line each; <see cref="HelpText"/> puts the program's name above them.</summary>
+    public const string Options = """
           --scene NAME        start in the named scene (the scenes are listed below)
           --headless          run without a window (fixed frame time, no drawing to screen)
           --frames N          stop after N frames
@@ -100,9 +100,12 @@ public sealed record LaunchOptions
         return error == null ? options : null;
     }
 
-    /// <summary>The help text: the options, then the scenes of the content folder and the one a start without --scene opens.</summary>
-    public static string HelpText(IReadOnlyList<string> scenes, string defaultScene) =>
-        scenes.Count == 0 ? Usage : $"{Usage}\nScenes: {string.Join(", ", scenes)} (default {defaultScene})";
+    /// <summary>The help text: how to start the game, the options, then the scenes of the content folder and the one a start without --scene opens.</summary>
+    public static string HelpText(GameIdentity game, IReadOnlyList<string> scenes, string defaultScene)
+    {
+        var usage = $"Usage: {game.Name} [options]\n{Options}";
+        return scenes.Count == 0 ? usage : $"{usage}\nScenes: {string.Join(", ", scenes)} (default {defaultScene})";
+    }
 
     /// <summary>Null when <paramref name="scene"/> is one of <paramref name="scenes"/>; otherwise the one line that says which exist.</summary>
     public static string? CheckScene(string scene, IReadOnlyList<string> scenes)
@@ -121,7 +124,7 @@ public sealed record LaunchOptions
     {
         if (seen.Contains("--windowed") && seen.Contains("--fullscreen")) return "--windowed and --fullscreen exclude each other";
         if (o.Screenshot != null && o.Frames == 0) return "--screenshot needs --frames N (the screenshot is of frame N)";
-        if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb (xvfb-run -a dotnet run --project src/Kalvex -- ...)";
+        if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb (xvfb-run -a before the command)";
         if (o.Record != null && o.Record == o.Replay) return "--record and --replay cannot use the same file";
         return null;
     }

@@ -4,20 +4,15 @@ namespace Kalvex.Platform.Content;
 
 /// <summary>
 /// Component types by the name content uses: the short type name ("BoxCollider2D"), or the full
-/// name when two assemblies or namespaces share a short name. Searches the platform, the game
-/// assembly "Kalvex.Game" when it is present, and assemblies added with <see cref="AddAssembly"/>.
+/// name when two assemblies or namespaces share a short name. Searches the platform and the
+/// assemblies the host adds with <see cref="AddAssembly"/> (the game's among them).
 /// </summary>
 public sealed class ComponentTypes
 {
-    public const string GameAssemblyName = "Kalvex.Game";
     private readonly List<Assembly> _assemblies = new();
     private readonly Dictionary<string, List<Type>> _byName = new();
 
-    public ComponentTypes()
-    {
-        AddAssembly(typeof(Component).Assembly);
-        if (TryLoad(GameAssemblyName) is { } game) AddAssembly(game);
-    }
+    public ComponentTypes() => AddAssembly(typeof(Component).Assembly);
 
     public void AddAssembly(Assembly assembly)
     {
@@ -53,18 +48,6 @@ public sealed class ComponentTypes
     {
         if (!_byName.TryGetValue(name, out var list)) _byName[name] = list = new List<Type>();
         if (!list.Contains(type)) list.Add(type);
-    }
-
-    private static Assembly? TryLoad(string name)
-    {
-        try
-        {
-            return Assembly.Load(new AssemblyName(name));
-        }
-        catch (FileNotFoundException)
-        {
-            return null;
-        }
     }
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -1,4 +1,6 @@
+using System.Reflection;
 using Kalvex.Platform.Animation;
+using Kalvex.Platform.Application;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Rendering;
 
@@ -11,7 +13,6 @@ namespace Kalvex.Platform.Content;
 /// </summary>
 public sealed class ContentLibrary : ISceneSource
 {
-    public const string RootVariable = "KALVEX_CONTENT";
     public const string ScenesFolder = "scenes";
     public const string TemplatesFolder = "templates";
 
@@ -26,11 +27,16 @@ public sealed class ContentLibrary : ISceneSource
         public IReadOnlyList<ContentProblem> Problems = Array.Empty<ContentProblem>();
     }
 
-    /// <summary>Opens a content folder: reads project.json and loads the sprites, fonts, sounds, mixers, curves and animator controllers.</summary>
-    public ContentLibrary(string root, Log? log = null)
+    /// <summary>
+    /// Opens a content folder: reads project.json and loads the sprites, fonts, sounds, mixers,
+    /// curves and animator controllers. Content may name the component types of
+    /// <paramref name="componentAssemblies"/> (the game's); they are known before any asset loads.
+    /// </summary>
+    public ContentLibrary(string root, Log? log = null, params Assembly[] componentAssemblies)
     {
         Root = root;
         Log = log ?? new Log();
+        foreach (var assembly in componentAssemblies) Types.AddAssembly(assembly);
         Project = ReadProject();
         Assets = new AssetRegistry(root, Log);
         Assets.AddLoader(new SpriteLoader());
@@ -52,11 +58,11 @@ public sealed class ContentLibrary : ISceneSource
     public IReadOnlyList<ContentProblem> ProjectProblems => _projectProblems;
 
     /// <summary>
-    /// The content folder: the one named by the KALVEX_CONTENT environment variable, otherwise the
+    /// The content folder: the one named by the game's content environment variable, otherwise the
     /// nearest "content" folder holding project.json above the program's folder; null when none.
     /// </summary>
-    public static string? FindContentRoot() =>
-        FindContentRoot(AppContext.BaseDirectory, Environment.GetEnvironmentVariable(RootVariable));
+    public static string? FindContentRoot(GameIdentity game) =>
+        FindContentRoot(AppContext.BaseDirectory, Environment.GetEnvironmentVariable(game.ContentVariable));
 
     internal static string? FindContentRoot(string start, string? overridePath)
     {

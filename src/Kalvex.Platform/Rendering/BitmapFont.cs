@@ -13,9 +13,6 @@ public readonly record struct Glyph(RectInt Source, int Advance, bool HasInk);
 /// </summary>
 public sealed class BitmapFont : Asset
 {
-    /// <summary>The font every text of the game uses.</summary>
-    public const string DefaultName = "kalvex";
-
     private readonly Dictionary<char, Glyph> _glyphs;
     private readonly Glyph _fallback;
 

@@ -13,7 +13,7 @@ public sealed class HeadlessGraphicsDevice : IGraphicsDevice
     public HeadlessGraphicsDevice(Vector2? screenSize = null) => ScreenSize = screenSize ?? new Vector2(1280, 720);
 
     public Vector2 ScreenSize { get; set; }
-    public string Title { get; set; } = "Kalvex";
+    public string Title { get; set; } = "";
     public bool CloseRequested { get; private set; }
 
     /// <summary>The drawing of the current (or last ended) frame.</summary>

@@ -1,20 +1,20 @@
+using Kalvex.Platform.Application;
+
 namespace Kalvex.Platform.Storage;
 
 /// <summary>
 /// The per-user folder where settings, preferences and the log live. An explicit path (the
-/// command line) wins, then the KALVEX_DATA_DIR environment variable, then the operating
-/// system's convention.
+/// command line) wins, then the game's environment variable, then a folder of the game's name
+/// where the operating system keeps such folders.
 /// </summary>
 public static class DataFolder
 {
-    public const string EnvironmentVariable = "KALVEX_DATA_DIR";
-
-    public static string Resolve(string? explicitPath = null)
+    public static string Resolve(GameIdentity game, string? explicitPath = null)
     {
         if (!string.IsNullOrWhiteSpace(explicitPath)) return Path.GetFullPath(explicitPath);
-        var fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        var fromEnvironment = Environment.GetEnvironmentVariable(game.DataFolderVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment)) return Path.GetFullPath(fromEnvironment);
-        return Path.Combine(SystemDataHome(), "kalvex");
+        return Path.Combine(SystemDataHome(), game.DataFolderName);
     }
 
     private static string SystemDataHome()

@@ -1,6 +1,5 @@
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
-using Kalvex.Platform;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 
@@ -11,15 +10,14 @@ public class ShippedContentTests
     [Fact]
     public void EveryContentFileIsValid()
     {
-        var library = ShippedScene.OpenLibrary(new Log());
-        var problems = library.ValidateAll().Select(p => p.ToString()).ToList();
+        var problems = ShippedContent.Shared.ValidateAll().Select(p => p.ToString()).ToList();
         Assert.True(problems.Count == 0, "content problems:\n" + string.Join("\n", problems));
     }
 
     [Fact]
     public void TheGameFontHasEveryPrintableCharacterDigitsOfOneWidthAndAZeroUnlikeO()
     {
-        var font = ShippedScene.OpenLibrary(new Log()).Assets.Find<BitmapFont>(BitmapFont.DefaultName);
+        var font = ShippedContent.Shared.Assets.Find<BitmapFont>(KalvexGame.Identity.FontName);
         Assert.NotNull(font);
         for (var c = ' '; c <= '~'; c++) Assert.True(font.Contains(c), $"no glyph '{c}'");
         for (var c = '!'; c <= '~'; c++) Assert.True(font.GlyphFor(c).HasInk, $"glyph '{c}' is blank");
@@ -49,7 +47,7 @@ public class ShippedContentTests
         Assert.Equal(2f, body.Transform.Position.Y, 1e-3f);
         Assert.NotNull(LevelManager.Instance);
         // The only line: where the input manager wrote the default bindings.
-        Assert.Equal([run.DataPath], run.LogLines);
+        Assert.Equal([run.DataPath], run.Log);
     }
 
     [Fact]

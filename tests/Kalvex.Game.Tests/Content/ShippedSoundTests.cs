@@ -1,12 +1,9 @@
-using Kalvex.Platform;
 using Kalvex.Platform.Audio;
-using Kalvex.Platform.Content;
 
 namespace Kalvex.Game.Tests.Content;
 
 public class ShippedSoundTests
 {
-    private static readonly Lazy<ContentLibrary> Library = new(() => new ContentLibrary(ContentLibrary.FindContentRoot()!, new Log()));
 
     public static TheoryData<string> Effects => new()
     {
@@ -21,7 +18,7 @@ public class ShippedSoundTests
     [InlineData("music_menu")]
     public void EverySoundTheGameNamesIsThereUnclippedAndStartsAndEndsQuietly(string name)
     {
-        var clip = Library.Value.Assets.Find<AudioClip>(name);
+        var clip = ShippedContent.Shared.Assets.Find<AudioClip>(name);
         Assert.NotNull(clip);
         var samples = clip!.Samples!;
         var peak = samples.Max(MathF.Abs);
@@ -34,18 +31,18 @@ public class ShippedSoundTests
     [InlineData("music_menu", 8f, 16f)]
     public void MusicLoopsAreSomeSecondsLong(string name, float shortest, float longest)
     {
-        Assert.InRange(Library.Value.Assets.Find<AudioClip>(name)!.Length, shortest, longest);
+        Assert.InRange(ShippedContent.Shared.Assets.Find<AudioClip>(name)!.Length, shortest, longest);
     }
 
     [Fact]
     public void MainMixerExposesTheTwoVolumesAtFullVolume()
     {
-        var mixer = Library.Value.Assets.Find<AudioMixer>("MainMixer");
+        var mixer = ShippedContent.Shared.Assets.Find<AudioMixer>("MainMixer");
         Assert.NotNull(mixer);
         Assert.True(mixer!.GetFloat("MusicVolume", out var music));
         Assert.True(mixer.GetFloat("SoundEffectsVolume", out var effects));
         Assert.Equal((0f, 0f), (music, effects));
-        Assert.NotNull(Library.Value.Assets.Find<AudioMixerGroup>("MainMixer/Music"));
-        Assert.NotNull(Library.Value.Assets.Find<AudioMixerGroup>("MainMixer/SoundEffects"));
+        Assert.NotNull(ShippedContent.Shared.Assets.Find<AudioMixerGroup>("MainMixer/Music"));
+        Assert.NotNull(ShippedContent.Shared.Assets.Find<AudioMixerGroup>("MainMixer/SoundEffects"));
     }
 }

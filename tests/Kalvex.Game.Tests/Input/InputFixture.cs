@@ -1,29 +1,14 @@
 using Kalvex.Game.Input;
-using Kalvex.Platform;
 using Kalvex.Platform.Input;
 
 namespace Kalvex.Game.Tests.Input;
 
 /// <summary>
-/// A data folder of its own under the temporary folder, a fresh engine (the current one) reading
-/// a scripted device, and no input manager yet: the first read of its Instance starts from here.
+/// A game world with a data folder of its own and no input manager yet: the first read of its
+/// Instance starts from here, with this world's engine (the current one).
 /// </summary>
-public sealed class InputFixture : IDisposable
+public sealed class InputFixture() : GameWorld(1f / 60f, withDataFolder: true)
 {
-    public readonly Engine Engine = new();
-    public readonly ScriptedInputDevice Device = new();
-    public readonly List<string> Log;
-    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-input-" + Guid.NewGuid().ToString("N"));
-
-    public InputFixture()
-    {
-        Directory.CreateDirectory(DataPath);
-        Engine.Storage.Open(DataPath);
-        Engine.Input.Device = Device;
-        Log = Engine.Log.Capture();
-        MyInputManager.DropInstance();
-    }
-
     public string BindingsFile => DataPath + "/CurrentControls.xml";
 
     public MyInputManager Manager => MyInputManager.Instance;
@@ -31,17 +16,11 @@ public sealed class InputFixture : IDisposable
     public byte[] BindingsBytes() => File.ReadAllBytes(BindingsFile);
 
     /// <summary>Runs one frame, so what the device holds now is what the input reads.</summary>
-    public void Frame() => Engine.Frame(1f / 60f);
+    public void Frame() => Run(1);
 
     public void Hold(KeyCode key)
     {
         Device.Hold(key);
         Frame();
-    }
-
-    public void Dispose()
-    {
-        MyInputManager.DropInstance();
-        Directory.Delete(DataPath, recursive: true);
     }
 }

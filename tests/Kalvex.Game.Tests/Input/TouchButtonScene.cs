@@ -10,22 +10,19 @@ namespace Kalvex.Game.Tests.Input;
 /// A headless screen (1280×720 canvas at scale 1) with an event system, scripted mouse input and
 /// the four touch buttons, each a released and a pressed picture over its rectangle.
 /// </summary>
-internal sealed class TouchButtonScene
+internal sealed class TouchButtonScene : GameWorld
 {
     // Exact in binary, so two seconds are exactly 64 frames.
-    public const float FrameTime = 1f / 32f;
+    public const float Frame = 1f / 32f;
 
-    public readonly Engine Engine = new();
-    public readonly ScriptedInputDevice Input = new();
     public readonly VirtualButton Left;
     public readonly VirtualButton Right;
     public readonly VirtualButton Jump;
     public readonly VirtualButton Fire;
     private readonly SceneObject _canvas;
 
-    public TouchButtonScene()
+    public TouchButtonScene() : base(Frame)
     {
-        Engine.Input.Device = Input;
         Engine.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
         _canvas = Engine.Scene.CreateObject("TouchControls");
         _canvas.AddComponent<Canvas>();
@@ -53,20 +50,15 @@ internal sealed class TouchButtonScene
     /// <summary>Which pictures show: (released, pressed).</summary>
     public static (bool Released, bool Pressed) Shown(VirtualButton button) => (Released(button).Enabled, Pressed(button).Enabled);
 
-    public void Run(int frames = 1)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(FrameTime);
-    }
-
     /// <summary>Moves the mouse over the button's centre and holds the left button from the next frame on.</summary>
     public void HoldMouseOn(VirtualButton button)
     {
         var rect = button.GetComponent<RectTransform>()!.Rect;
-        Input.MousePosition = new Vector2(rect.Center.X, 720f - rect.Center.Y);
-        Input.Hold(KeyCode.Mouse0);
+        Device.MousePosition = new Vector2(rect.Center.X, 720f - rect.Center.Y);
+        Device.Hold(KeyCode.Mouse0);
     }
 
-    public void ReleaseMouse() => Input.Release(KeyCode.Mouse0);
+    public void ReleaseMouse() => Device.Release(KeyCode.Mouse0);
 
     /// <summary>A button whose released picture is an image on its own object, the pressed one a child.</summary>
     public VirtualButton ButtonWearingItsReleasedPicture(string name, Rect rect)

@@ -3,30 +3,20 @@ using Kalvex.Game.Input;
 using Kalvex.Game.Menus;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Tests.Input;
 
 /// <summary>The shipped touch buttons in a bare headless scene: when they show, by the input in use, the preference and the cover.</summary>
-public sealed class TouchControlsDisplayTests
+public sealed class TouchControlsDisplayTests : IDisposable
 {
-    private readonly Engine _engine;
-    private readonly ContentLibrary _library;
-    private readonly ScriptedInputDevice _input = new();
-    private readonly List<string> _log;
+    private readonly GameWorld _world = new(1f / 60f, content: ShippedContent.Shared);
     private SceneObject? _controls;
 
-    public TouchControlsDisplayTests()
-    {
-        var log = new Log();
-        _log = log.Capture();
-        _library = ShippedScene.OpenLibrary(log);
-        _engine = new Engine(log, _library.Project);
-        _engine.Input.Device = _input;
-        _engine.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
-    }
+    public TouchControlsDisplayTests() => _world.Scene.CreateObject("EventSystem").AddComponent<EventSystem>();
+
+    public void Dispose() => _world.Dispose();
 
     private TouchControlsDisplay Display => _controls!.GetComponent<TouchControlsDisplay>()!;
 
@@ -36,15 +26,10 @@ public sealed class TouchControlsDisplayTests
 
     private void Start(string? setting = null, bool withCover = false)
     {
-        if (setting != null) _engine.Storage.Preferences.SetString(TouchControlsDisplay.PreferenceKey, setting);
-        if (withCover) _engine.Scene.Spawn(_library.GetTemplate("ScreenCover")!);
-        _controls = _engine.Scene.Spawn(_library.GetTemplate("TouchControls")!);
-        Run(1);
-    }
-
-    private void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) _engine.Frame(1f / 60f);
+        if (setting != null) _world.Engine.Storage.Preferences.SetString(TouchControlsDisplay.PreferenceKey, setting);
+        if (withCover) _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("ScreenCover")!);
+        _controls = _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("TouchControls")!);
+        _world.Run(1);
     }
 
     private void AssertShown(bool shown)
@@ -71,39 +56,39 @@ public sealed class TouchControlsDisplayTests
         Start();
         AssertShown(false);
 
-        _input.SetTouch(3, new Vector2(640, 200));
-        Run(1);
+        _world.Device.SetTouch(3, new Vector2(640, 200));
+        _world.Run(1);
         AssertShown(true);
-        _input.EndTouch(3);
-        Run(30);
+        _world.Device.EndTouch(3);
+        _world.Run(30);
         AssertShown(true);
 
         switch (use)
         {
-            case Use.Key: _input.Tap(KeyCode.RightArrow); break;
-            case Use.PadButton: _input.Tap(KeyCode.JoystickButton0); break;
-            case Use.Stick: _input.SetAxis(0, 1, 1f); break;
-            case Use.Trigger: _input.SetAxis(0, 10, 1f); break;
+            case Use.Key: _world.Device.Tap(KeyCode.RightArrow); break;
+            case Use.PadButton: _world.Device.Tap(KeyCode.JoystickButton0); break;
+            case Use.Stick: _world.Device.SetAxis(0, 1, 1f); break;
+            case Use.Trigger: _world.Device.SetAxis(0, 10, 1f); break;
         }
-        Run(1);
+        _world.Run(1);
         AssertShown(false);
-        Assert.Empty(_log);
+        Assert.Empty(_world.Log);
     }
 
     [Fact]
     public void A_click_on_a_hidden_button_presses_it_and_shows_them_and_a_click_elsewhere_does_not()
     {
         Start();
-        _input.MousePosition = new Vector2(640, 360);
-        _input.Hold(KeyCode.Mouse0);
-        Run(2);
-        _input.Release(KeyCode.Mouse0);
-        Run(1);
+        _world.Device.MousePosition = new Vector2(640, 360);
+        _world.Device.Hold(KeyCode.Mouse0);
+        _world.Run(2);
+        _world.Device.Release(KeyCode.Mouse0);
+        _world.Run(1);
         AssertShown(false);
 
-        _input.MousePosition = CentreOf("Jump");
-        _input.Hold(KeyCode.Mouse0);
-        Run(1);
+        _world.Device.MousePosition = CentreOf("Jump");
+        _world.Device.Hold(KeyCode.Mouse0);
+        _world.Run(1);
         Assert.True(Button("Jump").IsPressed);
         AssertShown(true);
     }
@@ -115,18 +100,18 @@ public sealed class TouchControlsDisplayTests
     {
         Start(setting);
         AssertShown(shown);
-        _input.SetTouch(0, new Vector2(640, 200));
-        Run(2);
+        _world.Device.SetTouch(0, new Vector2(640, 200));
+        _world.Run(2);
         AssertShown(shown);
-        _input.EndTouch(0);
-        _input.Tap(KeyCode.X);
-        Run(2);
+        _world.Device.EndTouch(0);
+        _world.Device.Tap(KeyCode.X);
+        _world.Run(2);
         AssertShown(shown);
 
         // Forced off, they are not there for the mouse either.
-        _input.MousePosition = CentreOf("Left");
-        _input.Hold(KeyCode.Mouse0);
-        Run(1);
+        _world.Device.MousePosition = CentreOf("Left");
+        _world.Device.Hold(KeyCode.Mouse0);
+        _world.Run(1);
         Assert.Equal(shown, Button("Left").IsPressed);
         AssertShown(shown);
     }
@@ -136,24 +121,24 @@ public sealed class TouchControlsDisplayTests
     {
         Start("sometimes");
         Assert.Equal(TouchControlsDisplay.Mode.Auto, Display.Setting);
-        Assert.Equal(new[] { "unknown TouchControls setting 'sometimes', using Auto" }, _log);
+        Assert.Equal(new[] { "unknown TouchControls setting 'sometimes', using Auto" }, _world.Log);
     }
 
     [Fact]
     public void They_never_show_while_the_cover_opens_or_closes()
     {
         Start("On", withCover: true);
-        var cover = _engine.Scene.FindObjectOfType<SceneTranstion>()!;
+        var cover = _world.Scene.FindObjectOfType<SceneTranstion>()!;
         AssertShown(false);
         Assert.False(Group.BlocksRaycasts);
 
-        Run(70); // the circle opens in 0.8 s
+        _world.Run(70); // the circle opens in 0.8 s
         Assert.True(cover.IsOpen);
         AssertShown(true);
         Assert.True(Group.BlocksRaycasts);
 
         cover.ChangeScene("scn_Level_02");
-        Run(1);
+        _world.Run(1);
         AssertShown(false);
         Assert.False(Group.BlocksRaycasts);
     }
@@ -166,13 +151,13 @@ public sealed class TouchControlsDisplayTests
         {
             for (var i = 0; i < count; i++)
             {
-                if (i % 2 == 0) _input.SetTouch(1, new Vector2(640, 200));
+                if (i % 2 == 0) _world.Device.SetTouch(1, new Vector2(640, 200));
                 else
                 {
-                    _input.EndTouch(1);
-                    _input.Tap(KeyCode.Z);
+                    _world.Device.EndTouch(1);
+                    _world.Device.Tap(KeyCode.Z);
                 }
-                Run(1);
+                _world.Run(1);
             }
         }
         RunFrames(10);

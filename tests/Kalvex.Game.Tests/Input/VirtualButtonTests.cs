@@ -36,7 +36,7 @@ public class VirtualButtonTests
         Assert.False(_scene.Right.IsPressed);
 
         // The pressed picture now covers the button; sliding off it still ends in the release.
-        _scene.Input.MousePosition = new(640, 360);
+        _scene.Device.MousePosition = new(640, 360);
         _scene.Run();
         Assert.True(_scene.Left.IsPressed);
         _scene.ReleaseMouse();

@@ -10,23 +10,20 @@ namespace Kalvex.Game.Tests.Level;
 /// A level with a hero, a bounds box and a camera. On the default 1280x720 screen an orthographic
 /// size of 4.5 gives a view of 16 x 9 units (half extents 8 and 4.5).
 /// </summary>
-internal sealed class CameraScene
+internal sealed class CameraScene : GameWorld
 {
     public const float Frame = .1f;
     public const float HalfWidth = 8f;
     public const float HalfHeight = 4.5f;
 
-    public readonly Engine Engine = new();
     public readonly LevelManager Manager;
     public readonly Transform Hero;
     public readonly BoxCollider2D Bounds;
     public readonly Camera Camera;
     public readonly CameraController Controller;
-    public readonly List<string> Log;
 
-    public CameraScene(Vector2 camera, Vector2 hero, Vector2 boundsCentre, Vector2 boundsSize, bool withBounds = true)
+    public CameraScene(Vector2 camera, Vector2 hero, Vector2 boundsCentre, Vector2 boundsSize, bool withBounds = true) : base(Frame)
     {
-        Log = Engine.Log.Capture();
         var scene = Engine.Scene;
         Manager = scene.CreateObject("LevelManager").AddComponent<LevelManager>();
 
@@ -63,7 +60,7 @@ internal sealed class CameraScene
         return this;
     }
 
-    public void Run(int frames, float frameTime = Frame)
+    public void Run(int frames, float frameTime)
     {
         for (var i = 0; i < frames; i++) Engine.Frame(frameTime);
     }

@@ -51,7 +51,7 @@ public class HazardTests
         level.ParalyzeHero();
         PutHeroAt(level, new Vector2(-6, 0));
 
-        while (level.Hero.Health == 100 && level.Engine.Time.Time < 5) level.Run(1);
+        level.RunUntil(() => level.Hero.Health != 100, frameLimit: 50, "the zone reaches the hero");
         Assert.Equal(90, level.Hero.Health);
         var velocity = level.Hero.Controller!.Velocity;
         Assert.Equal(30, velocity.X, 3);

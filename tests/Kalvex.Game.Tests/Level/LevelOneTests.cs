@@ -2,7 +2,6 @@ using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Content;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 using Kalvex.Game.Level.Hero;
@@ -24,10 +23,10 @@ public sealed class LevelOneTests : IDisposable
     }
 
     private static string WalkthroughPath =>
-        Path.Combine(Path.GetDirectoryName(ContentLibrary.FindContentRoot())!, "replays", Level + ".kxr");
+        Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
 
     private void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Log));
+        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log));
 
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
@@ -46,7 +45,7 @@ public sealed class LevelOneTests : IDisposable
             if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
         }
         // The loading scene takes over, then loads the next level in the background.
-        for (var frame = 0; frame < 120 && _level.Scene.Name != "scn_Level_02"; frame++) _level.Run(1);
+        _level.RunUntil(() => _level.Scene.Name == "scn_Level_02", frameLimit: 120, "level 2 loads");
 
         Assert.False(died);
         Assert.Equal(new[] { 0, 1, 2, 3, 4 }, reached);
@@ -224,6 +223,6 @@ public sealed class LevelOneTests : IDisposable
         for (var frame = 0; frame < 60 && controller.Velocity.X >= 0; frame++) _level.Run(1);
         Assert.True(controller.Velocity.X < 0, "the pad did not throw the hero back");
         Assert.True(sounds.IsPlaying);
-        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.LogLines);
+        Assert.DoesNotContain("Set LevelManager SFXAudioSource", _level.Log);
     }
 }

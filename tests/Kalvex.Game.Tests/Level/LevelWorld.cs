@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kalvex.Game.Input;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
@@ -14,26 +13,17 @@ namespace Kalvex.Game.Tests.Level;
 /// "Checkpoint 1", ...), each a tall trigger box, and a weightless hero named "Player". The points
 /// start at the given value; the preferences live in a data folder of the level's own.
 /// </summary>
-internal sealed class LevelWorld : IDisposable
+internal sealed class LevelWorld : GameWorld
 {
     public const float Frame = .1f;
     public const int PlayerLayer = 8;
 
-    public readonly Engine Engine = new();
-    public readonly List<string> Log;
-    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-level-" + Guid.NewGuid().ToString("N"));
     public readonly LevelManager Manager = new();
     public readonly List<Checkpoint> Checkpoints = new();
     public readonly Player Hero = new() { MaxHealth = 100, MaximumImmuneLevel = 3 };
 
-    public LevelWorld(int checkpoints = 3, int points = 0, Action<LevelWorld>? setup = null)
+    public LevelWorld(int checkpoints = 3, int points = 0, Action<LevelWorld>? setup = null) : base(Frame, withDataFolder: true)
     {
-        Log = Engine.Log.Capture();
-        Directory.CreateDirectory(DataPath);
-        Engine.Storage.Open(DataPath);
-        Engine.Project.Layers.SetName(PlayerLayer, "Player");
-        GameManager.DropInstance();
-        MyInputManager.DropInstance();
         GameManager.Instance.ResetPoints(points);
 
         var level = new SceneObject("LevelManager");
@@ -92,21 +82,8 @@ internal sealed class LevelWorld : IDisposable
         Run(1);
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
-    }
-
     /// <summary>Runs frames for about <paramref name="seconds"/>.</summary>
     public void RunFor(float seconds) => Run((int)MathF.Round(seconds / Frame));
-
-    public void Dispose()
-    {
-        Engine.NewScene("Empty");
-        GameManager.DropInstance();
-        MyInputManager.DropInstance();
-        Directory.Delete(DataPath, recursive: true);
-    }
 }
 
 /// <summary>A respawn listener that journals the calls it gets and can register again from either pass.</summary>

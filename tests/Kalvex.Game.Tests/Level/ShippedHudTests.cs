@@ -167,6 +167,6 @@ public sealed class ShippedHudTests : IDisposable
         hero.SetHealth(hero.MaxHealth);
         _level.Run(3);
         Assert.Equal(1f, case_.Color.G, 3);
-        Assert.DoesNotContain(_level.LogLines, line => line.Contains("Battery"));
+        Assert.DoesNotContain(_level.Log, line => line.Contains("Battery"));
     }
 }

@@ -6,19 +6,10 @@ using Kalvex.Platform.Physics;
 namespace Kalvex.Game.Tests.Movement;
 
 /// <summary>A headless scene with solid geometry on one layer and controller bodies on another.</summary>
-internal sealed class ControllerWorld
+internal sealed class ControllerWorld() : GameWorld(Frame)
 {
     public const float Frame = 1f / 60f;
     public const int SolidLayer = 9;
-    public readonly Engine Engine = new();
-
-    public ControllerWorld()
-    {
-        Engine.Project.Layers.SetName(SolidLayer, "Platforms");
-        Engine.Project.Layers.SetName(8, "Player");
-    }
-
-    public Scene Scene => Engine.Scene;
 
     /// <summary>A solid box given by its centre and size.</summary>
     public SceneObject Box(string name, Vector2 centre, Vector2 size) => Solid(name, centre, new BoxCollider2D { Size = size });
@@ -72,11 +63,6 @@ internal sealed class ControllerWorld
         obj.AddComponent(controller);
         Scene.Add(obj);
         return controller;
-    }
-
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
     }
 }
 

@@ -4,36 +4,22 @@ using Kalvex.Game.Projectiles;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Tiles;
 
 namespace Kalvex.Game.Tests.Projectiles;
 
 /// <summary>The shipped shot template in a small level of shipped settings.</summary>
-public class PlayerShotTemplateTests
+public sealed class PlayerShotTemplateTests : IDisposable
 {
-    private readonly Log _log = new();
-    private readonly List<string> _lines;
-    private readonly ContentLibrary _library;
-    private readonly Engine _engine;
+    private readonly GameWorld _world = new(1f / 60f, content: ShippedContent.Shared);
 
-    public PlayerShotTemplateTests()
-    {
-        _lines = _log.Capture();
-        _library = ShippedScene.OpenLibrary(_log);
-        _engine = new Engine(_log, _library.Project);
-    }
-
-    private void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) _engine.Frame(1f / 60f);
-    }
+    public void Dispose() => _world.Dispose();
 
     private SimpleProjectile Fire(Vector2 direction)
     {
-        var hero = _engine.Scene.CreateObject("Player");
-        hero.Layer = _library.Project.Layers.NameToLayer("Player");
-        var shot = _engine.Scene.Spawn(_library.GetTemplate("PlayerShot")!, new Vector3(0, 1.5f, 0)).GetComponent<SimpleProjectile>()!;
+        var hero = _world.Scene.CreateObject("Player");
+        hero.Layer = ShippedContent.Shared.Project.Layers.NameToLayer("Player");
+        var shot = _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("PlayerShot")!, new Vector3(0, 1.5f, 0)).GetComponent<SimpleProjectile>()!;
         shot.Initialize(hero, direction, Vector2.Zero);
         return shot;
     }
@@ -49,14 +35,14 @@ public class PlayerShotTemplateTests
         var level = new SceneObject("Level");
         level.Transform.LocalPosition = new Vector3(4, 0, 0);
         level.AddComponent(map);
-        _engine.Scene.Add(level);
+        _world.Scene.Add(level);
 
         var shot = Fire(Vector2.UnitX);
-        Run(30);
+        _world.Run(30);
         Assert.True(shot.SceneObject.IsDestroyed);
         // It reaches the wall at x 3.85 and is seen there at the next physics step, inside the one-cell wall.
         Assert.InRange(shot.Transform.Position.X, 3.85f, 5f);
-        Assert.Empty(_lines);
+        Assert.Empty(_world.Log);
     }
 
     [Fact]
@@ -65,9 +51,9 @@ public class PlayerShotTemplateTests
         var shot = Fire(-Vector2.UnitX);
         var lifetimeFrames = (int)(shot.TimeToLive * 60);
         var range = shot.Speed * shot.TimeToLive;
-        Run(lifetimeFrames - 2);
+        _world.Run(lifetimeFrames - 2);
         Assert.False(shot.SceneObject.IsDestroying);
-        Run(4);
+        _world.Run(4);
         Assert.True(shot.SceneObject.IsDestroyed);
         Assert.Equal(-range, shot.Transform.Position.X, .5f);
     }
@@ -75,10 +61,10 @@ public class PlayerShotTemplateTests
     [Fact]
     public void TheOneShotSoundTemplateRemovesItselfAfterPlaying()
     {
-        var sound = _engine.Scene.Spawn(_library.GetTemplate("SfxOneShot")!).GetComponent<AudioSource>()!;
+        var sound = _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("SfxOneShot")!).GetComponent<AudioSource>()!;
         sound.Clip = new AudioClip("hit", .2f);
         sound.Play();
-        Run(20);
+        _world.Run(20);
         Assert.True(sound.SceneObject.IsDestroyed);
     }
 }

@@ -8,26 +8,12 @@ using Kalvex.Platform.Physics;
 namespace Kalvex.Game.Tests.Projectiles;
 
 /// <summary>A headless scene with the game's layers, shots, targets and shooters placed by hand.</summary>
-internal sealed class ShotWorld
+internal sealed class ShotWorld() : GameWorld(Frame)
 {
     /// <summary>A binary fraction, so distances and lifetimes add up exactly; several physics steps run per frame.</summary>
     public const float Frame = .125f;
     public const int Default = 0, Player = 8, Platforms = 9, Enemies = 10, Projectiles = 11;
     public static readonly LayerMask ShotMask = new((1 << Default) | (1 << Platforms) | (1 << Enemies) | (1 << Projectiles));
-
-    public readonly Engine Engine = new();
-    public readonly List<string> Log;
-
-    public ShotWorld()
-    {
-        Log = Engine.Log.Capture();
-        Engine.Project.Layers.SetName(Player, "Player");
-        Engine.Project.Layers.SetName(Platforms, "Platforms");
-        Engine.Project.Layers.SetName(Enemies, "Enemies");
-        Engine.Project.Layers.SetName(Projectiles, "Projectiles");
-    }
-
-    public Scene Scene => Engine.Scene;
 
     /// <summary>A flying shot on the projectile layer with a small trigger circle, initialized by <paramref name="owner"/>.</summary>
     public SimpleProjectile Shot(Vector2 position, Vector2 direction, SceneObject owner, string name = "Shot",
@@ -74,11 +60,6 @@ internal sealed class ShotWorld
         var source = obj.AddComponent<AudioSource>();
         obj.AddComponent<DestroyAudioSource>();
         return source;
-    }
-
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
     }
 }
 

@@ -156,6 +156,18 @@ public class ControllerLoadingTests
     }
 
     [Fact]
+    public void AControllerMayNameAComponentOfAnAssemblyTheHostGivesTheLibrary()
+    {
+        using var folder = new ContentFolder().With("animators/Blink.json", """
+            { "clips": { "C": { "length": 1, "curves": [ { "path": "", "property": "enabled", "component": "Easing", "keys": [[0, 1]] } ] } },
+              "layers": [ { "name": "Base", "states": [ { "name": "A", "clip": "C" } ] } ] }
+            """);
+        var library = folder.Open();
+        Assert.Empty(library.Assets.Problems);
+        Assert.NotNull(library.Assets.Find<AnimatorController>("Blink"));
+    }
+
+    [Fact]
     public void TheFaultlessPartsOfAControllerStillLoad()
     {
         using var folder = new ContentFolder().With("animators/Bad.json", Base.Replace("\"A\" }", "\"A\", \"transitions\": [ { \"to\": \"Z\" } ] }, { \"name\": \"B\" }"));

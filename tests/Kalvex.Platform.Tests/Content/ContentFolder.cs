@@ -33,12 +33,7 @@ public sealed class ContentFolder : IDisposable
     }
 
     /// <summary>Opens the folder with this test assembly's components known by name.</summary>
-    public ContentLibrary Open(Log? log = null)
-    {
-        var library = new ContentLibrary(Root, log);
-        library.Types.AddAssembly(typeof(ContentFolder).Assembly);
-        return library;
-    }
+    public ContentLibrary Open(Log? log = null) => new(Root, log, typeof(ContentFolder).Assembly);
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }

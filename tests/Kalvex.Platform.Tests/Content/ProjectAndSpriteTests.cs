@@ -99,7 +99,7 @@ public class ProjectAndSpriteTests
     [Fact]
     public void ShippedProjectAndSpritesLoadWithoutProblems()
     {
-        var root = ContentLibrary.FindContentRoot();
+        var root = ContentLibrary.FindContentRoot(AppContext.BaseDirectory, overridePath: null);
         Assert.NotNull(root);
         var library = new ContentLibrary(root);
 

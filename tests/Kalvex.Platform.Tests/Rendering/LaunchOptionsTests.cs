@@ -65,9 +65,10 @@ public class LaunchOptionsTests
     [Fact]
     public void HelpListsTheScenesAndTheDefaultOne()
     {
-        var help = LaunchOptions.HelpText(new[] { "Playground", "scn_Level_01" }, "scn_Level_01");
+        var game = new GameIdentity("Demo", "demo", "DEMO_DATA", "DEMO_CONTENT", "demo");
+        var help = LaunchOptions.HelpText(game, new[] { "Playground", "scn_Level_01" }, "scn_Level_01");
 
-        Assert.StartsWith(LaunchOptions.Usage, help);
+        Assert.StartsWith("Usage: Demo [options]\n" + LaunchOptions.Options, help);
         Assert.EndsWith("Scenes: Playground, scn_Level_01 (default scn_Level_01)", help);
     }
 
@@ -95,7 +96,7 @@ public class LaunchOptionsTests
     [InlineData("--help")]
     public void HelpGivesEveryOptionOneLine(string option)
     {
-        var lines = LaunchOptions.Usage.Split('\n');
+        var lines = LaunchOptions.Options.Split('\n');
 
         Assert.Single(lines, line => line.TrimStart().StartsWith(option + " ", StringComparison.Ordinal));
     }

@@ -6,7 +6,6 @@ using Kalvex.Game.Projectiles;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
-using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.UI;
 using static Kalvex.Game.Level.Hero.PlayerAnimation;
@@ -21,32 +20,21 @@ namespace Kalvex.Game.Tests.Level.Hero;
 /// states the hero plays stay put). Keys come from a scripted device; the data folder is a fresh
 /// temporary one, so the default bindings apply unless a test writes its own file first.
 /// </summary>
-internal sealed class HeroWorld : IDisposable
+internal sealed class HeroWorld : GameWorld
 {
     public const float Frame = 1f / 60f;
     private const int PlayerLayer = 8;
     private const int SolidLayer = 9;
 
-    public readonly Engine Engine = new();
-    public readonly ScriptedInputDevice Device = new();
-    public readonly List<string> Log;
-    public readonly string DataPath = Path.Combine(Path.GetTempPath(), "kalvex-hero-" + Guid.NewGuid().ToString("N"));
     public readonly LevelManager Level;
     public readonly Text Messages;
     public Player Hero = null!;
     public CharacterController2D Controller = null!;
     public Animator Animator = null!;
 
-    public HeroWorld(string? bindingsFile = null)
+    public HeroWorld(string? bindingsFile = null) : base(Frame, withDataFolder: true)
     {
-        Directory.CreateDirectory(DataPath);
         if (bindingsFile != null) File.WriteAllText(DataPath + MyInputManager.BindingsFileName, bindingsFile);
-        Engine.Storage.Open(DataPath);
-        Engine.Input.Device = Device;
-        Log = Engine.Log.Capture();
-        MyInputManager.DropInstance();
-        Engine.Project.Layers.SetName(PlayerLayer, "Player");
-        Engine.Project.Layers.SetName(SolidLayer, "Platforms");
 
         var scene = Engine.Scene;
         var ground = new SceneObject("Ground") { Layer = SolidLayer };
@@ -119,11 +107,6 @@ internal sealed class HeroWorld : IDisposable
         return Hero;
     }
 
-    public void Run(int frames)
-    {
-        for (var i = 0; i < frames; i++) Engine.Frame(Frame);
-    }
-
     /// <summary>Runs until the hero stands on the ground and the jump has been armed.</summary>
     public void Settle() => Run(10);
 
@@ -132,11 +115,5 @@ internal sealed class HeroWorld : IDisposable
         var shots = new List<SimpleProjectile>();
         Engine.Scene.FindObjectsOfType(shots);
         return shots.Count;
-    }
-
-    public void Dispose()
-    {
-        MyInputManager.DropInstance();
-        Directory.Delete(DataPath, recursive: true);
     }
 }
