@@ -28,7 +28,7 @@ public abstract class Component
     internal int LateUpdateSlot = -1;
     internal int PhysicsStepSlot = -1;
     /// <summary>The routines it started that may still run, so stopping them does not search every routine.</summary>
-    internal List<Routine>? Routines;
+    internal List<Routine>? OwnRoutines;
     public bool IsDestroying { get; internal set; }
 
     public bool Enabled

@@ -55,7 +55,7 @@ public sealed class RoutineRunner
     {
         var routine = new Routine(owner, steps);
         _routines.Add(routine);
-        var owned = owner.Routines ??= new List<Routine>();
+        var owned = owner.OwnRoutines ??= new List<Routine>();
         owned.RemoveAll(static r => !r.IsRunning);
         owned.Add(routine);
         Advance(routine);
@@ -66,7 +66,7 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
-        var owned = owner.Routines;
+        var owned = owner.OwnRoutines;
         if (owned == null) return;
         foreach (var r in owned) r.IsRunning = false;
         owned.Clear();

@@ -35,19 +35,22 @@ public class RemovalTests
         }
     }
 
+    /// <summary>A probe on an object of its own, named after its tag, writing into a shared journal.</summary>
+    private static Probe MakeProbe(Engine engine, List<string> journal, string tag)
+    {
+        var probe = engine.Scene.CreateObject(tag).AddComponent<Probe>();
+        probe.Tag = tag;
+        probe.Journal = journal;
+        return probe;
+    }
+
     /// <summary>Probes a, b and c enabled in that order after <paramref name="fillers"/> others; d exists but is disabled.</summary>
     private static Trio MakeTrio(int fillers)
     {
         var engine = new Engine();
         for (var i = 0; i < fillers; i++) engine.Scene.CreateObject("filler").AddComponent<Filler>();
         var journal = new List<string>();
-        Probe Make(string tag)
-        {
-            var probe = engine.Scene.CreateObject(tag).AddComponent<Probe>();
-            probe.Tag = tag;
-            probe.Journal = journal;
-            return probe;
-        }
+        Probe Make(string tag) => MakeProbe(engine, journal, tag);
         var (a, b, c, d) = (Make("a"), Make("b"), Make("c"), Make("d"));
         d.Enabled = false;
         engine.Frame(Frame);
@@ -125,13 +128,7 @@ public class RemovalTests
         for (var i = 0; i < 40; i++) fillers.Add(engine.Scene.CreateObject("filler " + i).AddComponent<Filler>());
         var journal = new List<string>();
         var probes = new List<Probe>();
-        for (var i = 0; i < 6; i++)
-        {
-            var probe = engine.Scene.CreateObject("p" + i).AddComponent<Probe>();
-            probe.Tag = "p" + i;
-            probe.Journal = journal;
-            probes.Add(probe);
-        }
+        for (var i = 0; i < 6; i++) probes.Add(MakeProbe(engine, journal, "p" + i));
         engine.Frame(Frame);
 
         // Most of the list leaves, so its holes are closed; some come back in another order, some twice over.
@@ -170,13 +167,7 @@ public class RemovalTests
     {
         var engine = new Engine();
         var journal = new List<string>();
-        Probe Make(string tag)
-        {
-            var probe = engine.Scene.CreateObject(tag).AddComponent<Probe>();
-            probe.Tag = tag;
-            probe.Journal = journal;
-            return probe;
-        }
+        Probe Make(string tag) => MakeProbe(engine, journal, tag);
         var first = Make("first");
         var second = Make("second");
         var (leaving, other) = otherPlace == "later" ? (first, second) : (second, first);
