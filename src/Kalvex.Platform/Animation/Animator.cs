@@ -13,6 +13,9 @@ public sealed class Animator : Component
     /// <summary>Multiplies the playback speed of every layer.</summary>
     public float Speed = 1;
 
+    /// <summary>Place in the engine's animator list.</summary>
+    internal int SystemSlot = -1;
+
     private AnimatorController? _bound;
     private LayerPlayback[] _layers = Array.Empty<LayerPlayback>();
     private bool[] _triggers = Array.Empty<bool>();

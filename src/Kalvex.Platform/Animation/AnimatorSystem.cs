@@ -3,7 +3,7 @@ namespace Kalvex.Platform.Animation;
 /// <summary>The enabled animators of an engine, advanced once a frame after the late work.</summary>
 internal sealed class AnimatorSystem
 {
-    private readonly MomentList _animators = new();
+    private readonly SlotList<Animator> _animators = new(static a => ref a.SystemSlot);
     private readonly Log _log;
 
     public AnimatorSystem(Log log) => _log = log;
@@ -17,7 +17,8 @@ internal sealed class AnimatorSystem
         var count = _animators.Count;
         for (var i = 0; i < count; i++)
         {
-            if (_animators[i] is not Animator animator || animator.IsDestroying) continue;
+            var animator = _animators[i];
+            if (animator == null || animator.IsDestroying) continue;
             try
             {
                 animator.Advance(deltaTime);
@@ -27,6 +28,6 @@ internal sealed class AnimatorSystem
                 _log.Error($"animation of {animator} failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        _animators.Compact();
+        _animators.CompactWhenSparse();
     }
 }

@@ -23,6 +23,12 @@ public abstract class Component
     internal bool Awoken;
     internal bool Started;
     internal bool Registered;
+    // Places in the engine's moment lists, so leaving them costs the same however many components run.
+    internal int UpdateSlot = -1;
+    internal int LateUpdateSlot = -1;
+    internal int PhysicsStepSlot = -1;
+    /// <summary>The routines it started that may still run, so stopping them does not search every routine.</summary>
+    internal List<Routine>? OwnRoutines;
     public bool IsDestroying { get; internal set; }
 
     public bool Enabled

@@ -189,7 +189,7 @@ public sealed class Engine
         Time.DeltaTime = frameDelta;
     }
 
-    private void RunMoment(MomentList list, Action<Component> moment, string what)
+    private void RunMoment(SlotList<Component> list, Action<Component> moment, string what)
     {
         Lifecycle.RunPendingStarts();
         var count = list.Count;
@@ -198,6 +198,6 @@ public sealed class Engine
             var c = list[i];
             if (c != null && !c.IsDestroying) Lifecycle.Call(c, moment, what);
         }
-        list.Compact();
+        list.CompactWhenSparse();
     }
 }

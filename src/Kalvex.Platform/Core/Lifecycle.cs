@@ -8,9 +8,9 @@ internal sealed class Lifecycle
 {
     private readonly RoutineRunner _routines;
     private readonly Log _log;
-    internal readonly MomentList Updates = new();
-    internal readonly MomentList LateUpdates = new();
-    internal readonly MomentList PhysicsSteps = new();
+    internal readonly SlotList<Component> Updates = new(static c => ref c.UpdateSlot);
+    internal readonly SlotList<Component> LateUpdates = new(static c => ref c.LateUpdateSlot);
+    internal readonly SlotList<Component> PhysicsSteps = new(static c => ref c.PhysicsStepSlot);
     private readonly List<Component> _pendingStart = new();
     private readonly List<Component> _starting = new();
 
@@ -93,8 +93,8 @@ internal sealed class Lifecycle
 
     public void DestroyComponent(Component c)
     {
+        // It may still wait for its start; no longer registered, it is passed over there.
         Disable(c);
-        _pendingStart.RemoveSame(c);
         if (c.Awoken) Call(c, static x => x.OnDestroyed(), "destroy");
     }
 
@@ -116,51 +116,18 @@ internal sealed class Lifecycle
 }
 
 /// <summary>
-/// Components that receive one moment, in the order they were enabled. Removal during a pass
-/// leaves a hole that is closed after the pass, so the pass never skips or repeats anyone.
-/// </summary>
-internal sealed class MomentList
-{
-    private readonly List<Component?> _items = new();
-    private int _holes;
-
-    public int Count => _items.Count;
-    public Component? this[int index] => _items[index];
-
-    public void Add(Component c) => _items.Add(c);
-
-    public void Remove(Component c)
-    {
-        var i = _items.IndexOfSame(c);
-        if (i < 0) return;
-        _items[i] = null;
-        _holes++;
-    }
-
-    public void Compact()
-    {
-        if (_holes == 0) return;
-        _items.RemoveAll(static c => c == null);
-        _holes = 0;
-    }
-}
-
-/// <summary>
 /// Searches by identity. A game type may give its components a value equality of its own (by
 /// object name, say); the engine's bookkeeping must still find exactly the component it was given.
 /// </summary>
 internal static class IdentityLists
 {
-    public static int IndexOfSame<T>(this List<T> list, T item) where T : class?
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], item)) return i;
-        return -1;
-    }
-
     public static void RemoveSame<T>(this List<T> list, T item) where T : class?
     {
-        var i = list.IndexOfSame(item);
-        if (i >= 0) list.RemoveAt(i);
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!ReferenceEquals(list[i], item)) continue;
+            list.RemoveAt(i);
+            return;
+        }
     }
 }

@@ -55,6 +55,9 @@ public sealed class RoutineRunner
     {
         var routine = new Routine(owner, steps);
         _routines.Add(routine);
+        var owned = owner.OwnRoutines ??= new List<Routine>();
+        owned.RemoveAll(static r => !r.IsRunning);
+        owned.Add(routine);
         Advance(routine);
         return routine;
     }
@@ -63,8 +66,10 @@ public sealed class RoutineRunner
 
     internal void StopAll(Component owner)
     {
-        foreach (var r in _routines)
-            if (r.Owner == owner) r.IsRunning = false;
+        var owned = owner.OwnRoutines;
+        if (owned == null) return;
+        foreach (var r in owned) r.IsRunning = false;
+        owned.Clear();
     }
 
     /// <summary>Resumes every routine whose wait is over; routines started meanwhile wait for the next frame.</summary>

@@ -5,7 +5,7 @@ namespace Kalvex.Platform;
 /// <summary>The objects of one loaded scene: creation, search, spawning of template copies and destruction.</summary>
 public sealed class Scene
 {
-    private readonly List<SceneObject> _roots = new();
+    private readonly CompactList<SceneObject> _roots = new(static o => ref o.RootSlot);
     private readonly List<SceneObject> _destroyObjects = new();
     private readonly List<Component> _destroyComponents = new();
 
@@ -156,7 +156,7 @@ public sealed class Scene
     /// <summary>Removes every object at once, as when another scene replaces this one.</summary>
     internal void Unload()
     {
-        foreach (var root in _roots.ToArray()) Destroy(root);
+        for (var i = 0; i < _roots.Count; i++) Destroy(_roots[i]);
         FlushDestroyed();
     }
 
@@ -164,14 +164,7 @@ public sealed class Scene
     {
         if (root.IsDestroyed) return;
         Engine.Lifecycle.SleepTree(root);
-        root.Walk(o =>
-        {
-            foreach (var c in o.Components)
-            {
-                c.IsDestroying = true;
-                Engine.Lifecycle.DestroyComponent(c);
-            }
-        });
+        DestroyComponents(root);
         if (root.Parent == null) _roots.Remove(root);
         else root.Transform.SetParentDetached();
         root.Walk(static o =>
@@ -179,5 +172,18 @@ public sealed class Scene
             o.IsDestroyed = true;
             o.Scene = null;
         });
+    }
+
+    private void DestroyComponents(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            c.IsDestroying = true;
+            Engine.Lifecycle.DestroyComponent(c);
+        }
+        var t = obj.Transform;
+        for (var i = 0; i < t.ChildCount; i++) DestroyComponents(t.GetChild(i).SceneObject);
     }
 }

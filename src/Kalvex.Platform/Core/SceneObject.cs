@@ -40,6 +40,9 @@ public sealed class SceneObject
 
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Place among its scene's roots while it is one.</summary>
+    internal int RootSlot = -1;
+
     /// <summary>Marked for removal at the end of the frame, or already removed.</summary>
     public bool IsDestroying { get; internal set; }
 

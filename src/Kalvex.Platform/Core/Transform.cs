@@ -8,7 +8,8 @@ namespace Kalvex.Platform;
 /// </summary>
 public sealed class Transform
 {
-    private readonly List<Transform> _children = new();
+    private readonly CompactList<Transform> _children = new(static t => ref t._childSlot);
+    private int _childSlot = -1;
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;

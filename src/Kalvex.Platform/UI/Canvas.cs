@@ -21,6 +21,9 @@ public sealed class Canvas : Component, IScreenOverlay
 
     private Vector2? _screenSize;
 
+    /// <summary>Place in its scene's list of enabled canvases.</summary>
+    internal int RegistrySlot = -1;
+
     public int OverlayOrder => SortOrder;
 
     /// <summary>The screen size in pixels the canvas last drew at; the reference resolution before that.</summary>

@@ -8,7 +8,7 @@ namespace Kalvex.Platform.UI;
 /// </summary>
 internal static class CanvasRegistry
 {
-    private static readonly ConditionalWeakTable<Scene, List<Canvas>> Canvases = new();
+    private static readonly ConditionalWeakTable<Scene, CompactList<Canvas>> Canvases = new();
 
-    public static List<Canvas> Of(Scene scene) => Canvases.GetValue(scene, static _ => new List<Canvas>());
+    public static CompactList<Canvas> Of(Scene scene) => Canvases.GetValue(scene, static _ => new CompactList<Canvas>(static c => ref c.RegistrySlot));
 }

@@ -9,6 +9,8 @@ public sealed class Probe : Component
     public List<string> Journal = new();
     public string Tag = "";
     public Action<Probe>? OnUpdateAction;
+    public Action<Probe>? OnDisableAction;
+    public Action<Probe>? OnDestroyAction;
 
     private void Note(string moment) => Journal.Add(Tag.Length == 0 ? moment : $"{Tag}.{moment}");
 
@@ -21,8 +23,16 @@ public sealed class Probe : Component
     }
     protected internal override void OnLateUpdate() => Note("late");
     protected internal override void OnEnabled() => Note("enable");
-    protected internal override void OnDisabled() => Note("disable");
-    protected internal override void OnDestroyed() => Note("destroy");
+    protected internal override void OnDisabled()
+    {
+        Note("disable");
+        OnDisableAction?.Invoke(this);
+    }
+    protected internal override void OnDestroyed()
+    {
+        Note("destroy");
+        OnDestroyAction?.Invoke(this);
+    }
     protected internal override void OnTriggerEnter(Collider2D other) => Note("enter:" + other.Name);
     protected internal override void OnTriggerStay(Collider2D other) => Note("stay:" + other.Name);
     protected internal override void OnTriggerExit(Collider2D other) => Note("exit:" + other.Name);

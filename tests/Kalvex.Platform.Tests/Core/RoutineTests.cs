@@ -73,6 +73,27 @@ public class RoutineTests
     }
 
     [Fact]
+    public void DisablingStopsOnlyTheComponentsOwnRoutinesEachTimeItIsDisabled()
+    {
+        var (engine, probe) = Setup();
+        var other = engine.Scene.CreateObject("other").AddComponent<Probe>();
+        var others = other.StartRoutine(other.Run(new object?[] { null, null, null, null }));
+        var before = probe.StartRoutine(probe.Run(new object?[] { null, null, null }));
+        probe.Enabled = false;
+        probe.Enabled = true;
+        var after = probe.StartRoutine(probe.Run(new object?[] { null, null, null }));
+        engine.Frame(Frame);
+        Assert.True(after!.IsRunning);
+
+        probe.Enabled = false;
+        engine.Frame(Frame);
+        Assert.False(before!.IsRunning);
+        Assert.False(after.IsRunning);
+        Assert.True(others!.IsRunning);
+        Assert.Equal(3, other.Journal.FindAll(s => s == "step").Count);
+    }
+
+    [Fact]
     public void NestedRoutinesAndWaitingForAnotherRoutine()
     {
         var (engine, probe) = Setup();
