@@ -30,6 +30,7 @@ public sealed class GameHost
 {
     private const float FirstFrameSeconds = 1f / 60f;
     private readonly List<IHostFrameHook> _hooks = new();
+    private bool _firstFrameShown;
 
     public GameHost(Engine engine, IGraphicsDevice device, IScreen screen)
     {
@@ -83,6 +84,15 @@ public sealed class GameHost
         if (screenshotPath != null) Screenshot(screenshotPath);
         Device.EndFrame();
         FrameCount++;
+        if (!_firstFrameShown) LogFirstFrame();
+    }
+
+    /// <summary>Start-up time as a player sees it: from the process's start to the first frame on screen.</summary>
+    private void LogFirstFrame()
+    {
+        _firstFrameShown = true;
+        using var process = Process.GetCurrentProcess();
+        Engine.Log.Info($"first frame shown {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the process started");
     }
 
     private void Screenshot(string path)

@@ -4,9 +4,11 @@ using Kalvex.Platform.Content;
 namespace Kalvex.Platform.Audio;
 
 /// <summary>
-/// Sound descriptions in sounds/*.json, synthesized into clips named after their files. A file with
+/// Sound descriptions in sounds/*.json, made into clips named after their files. A file with
 /// "tracks" is music, any other an effect (docs/audio.md lists the settings). A file with any
-/// problem gives no clip, so a mistake is heard as silence rather than as a wrong sound.
+/// problem gives no clip, so a mistake is heard as silence rather than as a wrong sound. Loading
+/// only reads the descriptions; each clip's samples are synthesized on a worker thread straight
+/// after, or by whoever reads them first (see <see cref="AudioClip.Samples"/>).
 /// </summary>
 public sealed class SoundLoader : IAssetLoader
 {
@@ -37,6 +39,22 @@ public sealed class SoundLoader : IAssetLoader
 
     private const float MaxFrequency = 20000f;
     private const float MaxSeconds = 120f;
+    private const float MaxMusicSeconds = 600f;
+
+    private readonly Log _log;
+    private readonly Action<AudioClip> _startSynthesis;
+
+    /// <summary>Synthesis failures are logged to <paramref name="log"/>, from whichever thread synthesizes.</summary>
+    public SoundLoader(Log log) : this(log, SynthesizeInBackground)
+    {
+    }
+
+    /// <summary>Each new clip is handed to <paramref name="startSynthesis"/>; tests hold it back.</summary>
+    internal SoundLoader(Log log, Action<AudioClip> startSynthesis)
+    {
+        _log = log;
+        _startSynthesis = startSynthesis;
+    }
 
     public string Folder => SoundsFolder;
     public string Extension => ".json";
@@ -45,13 +63,36 @@ public sealed class SoundLoader : IAssetLoader
     {
         using var document = ContentJson.Load(file.FullPath, file.Problems);
         if (document == null) return Array.Empty<Asset>();
-        var clip = Read(file.Name, document.RootElement, file.Problems);
-        return clip == null ? Array.Empty<Asset>() : new Asset[] { clip };
+        var clip = Read(file, document.RootElement);
+        if (clip == null) return Array.Empty<Asset>();
+        _startSynthesis(clip);
+        return new Asset[] { clip };
     }
 
-    /// <summary>The clip a sound file describes; null when the file has problems.</summary>
-    public static AudioClip? Read(string name, JsonElement root, ContentProblems problems)
+    /// <summary>
+    /// A clip whose samples <paramref name="render"/> makes when first needed. A failure is one log
+    /// line and leaves the clip silent at its full length, so game logic timed by it is unchanged.
+    /// </summary>
+    internal AudioClip Clip(string name, string file, int sampleCount, Func<float[]> render) =>
+        new(name, sampleCount, SoundSynthesizer.SampleRate, () =>
+        {
+            try
+            {
+                return render();
+            }
+            catch (Exception e)
+            {
+                _log.Error($"{file}: cannot synthesize the sound, it stays silent: {e.GetType().Name}: {e.Message}");
+                return Array.Empty<float>();
+            }
+        });
+
+    private static void SynthesizeInBackground(AudioClip clip) =>
+        ThreadPool.UnsafeQueueUserWorkItem(static c => c.Prepare(), clip, preferLocal: false);
+
+    private AudioClip? Read(AssetFile file, JsonElement root)
     {
+        var problems = file.Problems;
         var before = problems.Items.Count;
         var isMusic = root.ValueKind == JsonValueKind.Object && root.TryGetProperty("tracks", out _);
         var settings = JsonSettings.Open(root, "$", problems, isMusic ? MusicSettings : EffectSettings);
@@ -59,10 +100,20 @@ public sealed class SoundLoader : IAssetLoader
         if (isMusic)
         {
             var music = ReadMusic(s, problems);
-            return problems.Items.Count == before ? SoundSynthesizer.Clip(name, music) : null;
+            if (problems.Items.Count != before) return null;
+            var count = SoundSynthesizer.SampleCount(music);
+            var seconds = count / (float)SoundSynthesizer.SampleRate;
+            if (seconds > MaxMusicSeconds)
+            {
+                problems.Add("$", $"the piece lasts {seconds:0} s; at most {MaxMusicSeconds:0} s");
+                return null;
+            }
+            return Clip(file.Name, file.Problems.File, count, () => SoundSynthesizer.Render(music));
         }
         var effect = ReadEffect(s, problems);
-        return problems.Items.Count == before && effect != null ? SoundSynthesizer.Clip(name, effect) : null;
+        return problems.Items.Count == before && effect != null
+            ? Clip(file.Name, file.Problems.File, SoundSynthesizer.SampleCount(effect), () => SoundSynthesizer.Render(effect))
+            : null;
     }
 
     private static SoundEffect? ReadEffect(JsonSettings s, ContentProblems problems)

@@ -8,13 +8,15 @@ public static class SoundSynthesizer
 {
     public const int SampleRate = 22050;
 
-    public static AudioClip Clip(string name, SoundEffect effect) => new(name, Render(effect), SampleRate);
+    /// <summary>How many samples <see cref="Render(SoundEffect)"/> makes, known without making them.</summary>
+    public static int SampleCount(SoundEffect effect) => (int)MathF.Round(effect.Duration * SampleRate);
 
-    public static AudioClip Clip(string name, Music music) => new(name, Render(music), SampleRate);
+    /// <summary>How many samples <see cref="Render(Music)"/> makes, known without making them.</summary>
+    public static int SampleCount(Music music) => SampleCount(music, LengthOfClipInSteps(music));
 
     public static float[] Render(SoundEffect effect)
     {
-        var samples = new float[(int)MathF.Round(effect.Duration * SampleRate)];
+        var samples = new float[SampleCount(effect)];
         var oscillator = new Oscillator(effect.Seed);
         for (var i = 0; i < samples.Length; i++)
         {
@@ -33,8 +35,8 @@ public static class SoundSynthesizer
     public static float[] Render(Music music)
     {
         var stepSamples = music.StepSeconds * SampleRate;
-        var steps = music.Loop ? LengthInSteps(music) : LastNoteEnd(music);
-        var samples = new float[(int)MathF.Round(steps * stepSamples)];
+        var steps = LengthOfClipInSteps(music);
+        var samples = new float[SampleCount(music, steps)];
         foreach (var track in music.Tracks)
         {
             var pattern = track.Pattern;
@@ -60,6 +62,11 @@ public static class SoundSynthesizer
         foreach (var track in music.Tracks) steps = Math.Max(steps, track.Pattern.Steps * track.Repeat);
         return steps;
     }
+
+    /// <summary>A looping piece keeps its trailing rests, so its repeats stay on the beat.</summary>
+    private static int LengthOfClipInSteps(Music music) => music.Loop ? LengthInSteps(music) : LastNoteEnd(music);
+
+    private static int SampleCount(Music music, int steps) => (int)MathF.Round(steps * (music.StepSeconds * SampleRate));
 
     private static int LastNoteEnd(Music music)
     {

@@ -41,7 +41,7 @@ public sealed class ContentLibrary : ISceneSource
         Assets = new AssetRegistry(root, Log);
         Assets.AddLoader(new SpriteLoader());
         Assets.AddLoader(new BitmapFontLoader());
-        Assets.AddLoader(new SoundLoader());
+        Assets.AddLoader(new SoundLoader(Log));
         Assets.AddLoader(new AudioMixerLoader(Log));
         // Curves before controllers, whose clips may name them; sprites came first for the same reason.
         Assets.AddLoader(new CurveLoader());

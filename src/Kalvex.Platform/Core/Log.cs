@@ -11,7 +11,7 @@ public enum LogLevel
 /// One plain line per message. Line breaks inside a message are shown as "\n" so that
 /// every message stays one line in the console and the log file. Writing never throws: a console
 /// stream or log file that cannot be written any more is dropped with one warning, and the log goes
-/// on through the others.
+/// on through the others. Any thread may write.
 /// </summary>
 public sealed class Log
 {
@@ -28,7 +28,10 @@ public sealed class Log
         return this;
     }
 
-    public void AddSink(Action<LogLevel, string> sink) => _sinks.Add(sink);
+    public void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (_sinks) _sinks.Add(sink);
+    }
 
     /// <summary>Keeps every line written from now on; tests read them back.</summary>
     public List<string> Capture()
@@ -69,7 +72,9 @@ public sealed class Log
     public void Write(LogLevel level, string message)
     {
         var line = message.Replace("\r", "").Replace("\n", "\\n");
-        foreach (var sink in _sinks) sink(level, line);
+        // Worker threads log too (sound synthesis); one line at a time keeps lines whole and in order.
+        lock (_sinks)
+            foreach (var sink in _sinks) sink(level, line);
     }
 
     /// <summary>

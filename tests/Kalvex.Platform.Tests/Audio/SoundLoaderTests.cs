@@ -40,6 +40,7 @@ public class SoundLoaderTests
     [InlineData("""{ "tracks": [ { "wave": "sine" } ] }""", "$.tracks[0]: missing 'pattern'")]
     [InlineData("""{ "tracks": [ { "pattern": "C4" }, { "pattern": ["C4", 5] } ] }""", "$.tracks[1].pattern[1]: expected a text of notes")]
     [InlineData("""{ "tempo": 120, "duration": 2, "tracks": [ { "pattern": "C4" } ] }""", "$.duration: unknown setting 'duration'")]
+    [InlineData("""{ "tempo": 20, "stepsPerBeat": 1, "tracks": [ { "pattern": "C4 -", "repeat": 128 } ] }""", "$: the piece lasts 768 s; at most 600 s")]
     public void ProblemsNameTheFileAndPathAndTheClipIsLeftOut(string json, string expected)
     {
         using var folder = new ContentFolder().With("sounds/bad.json", json);

@@ -41,7 +41,7 @@ public class WaveFileTests
         try
         {
             var path = Path.Combine(folder, "sounds", "blip.wav");
-            WaveFile.Write(path, SoundSynthesizer.Clip("blip", new SoundEffect { Duration = 0.1f }));
+            WaveFile.Write(path, new AudioClip("blip", SoundSynthesizer.Render(new SoundEffect { Duration = 0.1f }), SoundSynthesizer.SampleRate));
             Assert.Equal(44 + 2205 * 2, new FileInfo(path).Length);
         }
         finally
