@@ -16,10 +16,10 @@ public abstract class Collider2D : Component
     /// <summary>Shape centre relative to the object's origin, in local units.</summary>
     public Vector2 Offset;
 
-    private readonly Action<SceneObject> _onTransformChanged;
+    private readonly Action<SceneObject> _markDirty;
     private PhysicsWorld2D? _world;
 
-    protected Collider2D() => _onTransformChanged = _ => _world?.MarkDirty(this);
+    protected Collider2D() => _markDirty = _ => _world?.MarkDirty(this);
 
     internal ColliderEntry Entry { get; } = new();
 
@@ -56,7 +56,8 @@ public abstract class Collider2D : Component
     {
         _world = Engine?.Physics;
         if (_world == null) return;
-        SceneObject.TransformChanged += _onTransformChanged;
+        SceneObject.TransformChanged += _markDirty;
+        SceneObject.LayerChanged += _markDirty;
         _world.Register(this);
     }
 
@@ -64,7 +65,8 @@ public abstract class Collider2D : Component
     protected internal override void OnDisabled()
     {
         if (_world == null) return;
-        SceneObject.TransformChanged -= _onTransformChanged;
+        SceneObject.TransformChanged -= _markDirty;
+        SceneObject.LayerChanged -= _markDirty;
         _world.Unregister(this);
         _world = null;
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 
 namespace Kalvex.Platform.Physics;
 
@@ -10,7 +9,7 @@ namespace Kalvex.Platform.Physics;
 public sealed class PhysicsWorld2D
 {
     private readonly Engine _engine;
-    private readonly List<Collider2D> _colliders = new();
+    private readonly ColliderList _colliders = new();
     private readonly List<Collider2D> _moved = new();
     private readonly RaycastQuery _rays;
     private readonly OverlapQuery _overlaps;
@@ -39,7 +38,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Enabled colliders on active objects, in the order they were enabled (for debug drawing).</summary>
     public IReadOnlyList<Collider2D> Colliders => _colliders;
 
-    internal DynamicTree<Collider2D> Tree { get; } = new();
+    internal LayerTrees Trees { get; } = new();
 
     /// <summary>
     /// The nearest collider on the mask's layers along a ray of <paramref name="distance"/> from
@@ -103,8 +102,8 @@ public sealed class PhysicsWorld2D
         _triggers.Step(_colliders);
     }
 
-    internal bool QueryAccepts(Collider2D collider, LayerMask mask) =>
-        mask.Contains(collider.SceneObject.Layer) && (QueriesHitTriggers || !collider.IsTrigger);
+    /// <summary>Whether a query takes a collider it meets; the mask is kept by walking only its layers' trees.</summary>
+    internal bool QueryAccepts(Collider2D collider) => QueriesHitTriggers || !collider.IsTrigger;
 
     internal void Register(Collider2D collider)
     {
@@ -119,16 +118,11 @@ public sealed class PhysicsWorld2D
     internal void Unregister(Collider2D collider)
     {
         _colliders.Remove(collider);
-        var entry = collider.Entry;
-        entry.InWorld = false;
-        if (entry.ProxyId >= 0)
-        {
-            Tree.RemoveProxy(entry.ProxyId);
-            entry.ProxyId = -1;
-        }
+        collider.Entry.InWorld = false;
+        Trees.Remove(collider.Entry);
     }
 
-    /// <summary>Queues a collider whose object moved or whose shape changed; it is resynced before the next query or step.</summary>
+    /// <summary>Queues a collider whose object moved or changed layer, or whose shape changed; it is resynced before the next query or step.</summary>
     internal void MarkDirty(Collider2D collider)
     {
         if (collider.Entry.Queued) return;
@@ -151,20 +145,7 @@ public sealed class PhysicsWorld2D
     {
         var entry = collider.Entry;
         var oldCentre = entry.Box.Center;
-        if (!entry.Refresh(collider, _engine.Log))
-        {
-            if (entry.ProxyId >= 0) Tree.RemoveProxy(entry.ProxyId);
-            entry.ProxyId = -1;
-            return;
-        }
-        if (entry.ProxyId < 0)
-        {
-            entry.ProxyId = Tree.AddProxy(ref entry.Box);
-            Tree.SetUserData(entry.ProxyId, collider);
-        }
-        else
-        {
-            Tree.MoveProxy(entry.ProxyId, ref entry.Box, entry.Box.Center - oldCentre);
-        }
+        if (entry.Refresh(collider, _engine.Log)) Trees.Place(collider, collider.SceneObject.Layer, entry.Box.Center - oldCentre);
+        else Trees.Remove(entry);
     }
 }
