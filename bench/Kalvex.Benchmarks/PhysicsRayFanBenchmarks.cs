@@ -1,8 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kalvex.Game.Level;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Benchmarks;
@@ -28,10 +26,7 @@ public class PhysicsRayFanBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var library = new ContentLibrary(ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("content folder not found"));
-        library.Types.AddAssembly(typeof(LevelManager).Assembly);
-        _engine = new Engine(library.Log, library.Project) { SceneSource = library };
-        if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");
+        _engine = ShippedScenes.Load("scn_Level_01");
         _sight = _engine.Project.Layers.GetMask("Player", "Platforms", "OneWayPlatform");
 
         // Eyes along the level at head height of a robot, looking down and ahead, half of them leftwards.

@@ -1,9 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
-using Kalvex.Platform.Content;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Benchmarks;
@@ -23,10 +21,7 @@ public class PlaygroundFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var library = new ContentLibrary(ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("content folder not found"));
-        library.Types.AddAssembly(typeof(LevelManager).Assembly);
-        _engine = new Engine(library.Log, library.Project) { SceneSource = library };
-        if (!_engine.LoadSceneNow("Playground")) throw new InvalidOperationException("Playground scene not found");
+        _engine = ShippedScenes.Load("Playground");
 
         var hero = _engine.Scene.Find("Player")!;
         for (var i = 0; i < Bodies; i++)
