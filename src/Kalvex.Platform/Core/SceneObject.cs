@@ -63,6 +63,9 @@ public sealed class SceneObject
     /// <summary>Called when <see cref="Layer"/> changes; physics keeps colliders by layer.</summary>
     internal Action<SceneObject>? LayerChanged;
 
+    /// <summary>How many of the object's colliders are in the physics world, which listens to the object while there are any.</summary>
+    internal int CollidersInWorld;
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;

@@ -14,6 +14,7 @@ public sealed class PhysicsWorld2D
     private readonly RaycastQuery _rays;
     private readonly OverlapQuery _overlaps;
     private readonly TriggerContacts _triggers;
+    private readonly Action<SceneObject> _objectChanged;
     private int _lastSequence;
 
     internal PhysicsWorld2D(Engine engine)
@@ -22,6 +23,7 @@ public sealed class PhysicsWorld2D
         _rays = new RaycastQuery(this);
         _overlaps = new OverlapQuery(this);
         _triggers = new TriggerContacts(this, engine);
+        _objectChanged = ObjectChanged;
     }
 
     public LayerSettings Layers => _engine.Project.Layers;
@@ -113,6 +115,12 @@ public sealed class PhysicsWorld2D
         entry.GeometryChanged();
         _colliders.Add(collider);
         MarkDirty(collider);
+        // One hook per object however many colliders it has, so enabling and disabling them costs
+        // the same on a tile map's object with hundreds of boxes as on a hero with one.
+        var obj = collider.SceneObject;
+        if (obj.CollidersInWorld++ > 0) return;
+        obj.TransformChanged += _objectChanged;
+        obj.LayerChanged += _objectChanged;
     }
 
     internal void Unregister(Collider2D collider)
@@ -120,9 +128,21 @@ public sealed class PhysicsWorld2D
         _colliders.Remove(collider);
         collider.Entry.InWorld = false;
         Trees.Remove(collider.Entry);
+        var obj = collider.SceneObject;
+        if (--obj.CollidersInWorld > 0) return;
+        obj.TransformChanged -= _objectChanged;
+        obj.LayerChanged -= _objectChanged;
     }
 
-    /// <summary>Queues a collider whose object moved or changed layer, or whose shape changed; it is resynced before the next query or step.</summary>
+    /// <summary>The object moved or changed layer: its colliders in the world are resynced before the next query or step.</summary>
+    private void ObjectChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { Entry.InWorld: true } collider) MarkDirty(collider);
+    }
+
+    /// <summary>Queues a collider whose object moved or changed layer, or whose shape changed.</summary>
     internal void MarkDirty(Collider2D collider)
     {
         if (collider.Entry.Queued) return;

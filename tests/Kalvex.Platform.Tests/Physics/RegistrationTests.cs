@@ -68,6 +68,29 @@ public class RegistrationTests
         Assert.True(scene.Physics.Raycast(new Vector2(20, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _));
     }
 
+    [Theory]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void TheCollidersLeftOnAnObjectFollowItsMovesAndLayer(string switchedOff)
+    {
+        var scene = new PhysicsScene();
+        var left = scene.Box("pair", Vector2.Zero, Vector2.One, layer: 3);
+        var right = new BoxCollider2D { Offset = new Vector2(4, 0), Size = Vector2.One };
+        left.SceneObject.AddComponent(right);
+        var (off, kept) = switchedOff == "left" ? (left, right) : (right, left);
+        Assert.Same(kept, scene.Physics.OverlapPoint(new Vector2(kept.Offset.X, 0), LayerMask.FromLayer(3)));
+        off.Enabled = false;
+        var obj = kept.SceneObject;
+        obj.Transform.LocalPosition = new Vector3(10, 0, 0);
+        obj.Layer = 6;
+
+        var keptX = 10 + kept.Offset.X;
+        Assert.Same(kept, scene.Physics.OverlapPoint(new Vector2(keptX, 0), LayerMask.FromLayer(6)));
+        Assert.Null(scene.Physics.OverlapPoint(new Vector2(keptX - 10, 0), LayerMask.Everything));
+        off.Enabled = true;
+        Assert.Same(off, scene.Physics.OverlapPoint(new Vector2(10 + off.Offset.X, 0), LayerMask.FromLayer(6)));
+    }
+
     [Fact]
     public void CollidersAreListedInTheOrderTheyWereEnabled()
     {
