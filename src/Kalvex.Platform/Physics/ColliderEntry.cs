@@ -107,9 +107,9 @@ internal sealed class ColliderEntry
         b.LowerBound.X - a.UpperBound.X <= TouchDistance && a.LowerBound.X - b.UpperBound.X <= TouchDistance
         && b.LowerBound.Y - a.UpperBound.Y <= TouchDistance && a.LowerBound.Y - b.UpperBound.Y <= TouchDistance;
 
-    /// <summary>Overlap with a circle given as a point proxy placed at <paramref name="centre"/>.</summary>
-    public bool OverlapsCircle(in DistanceProxy point, in AetherTransform centre, float radius) =>
-        CoreDistance(point, centre) <= CoreRadius + radius + TouchDistance;
+    /// <summary>Overlap with a circle given as a point proxy placed at <paramref name="centre"/>, with the circle's box.</summary>
+    public bool OverlapsCircle(in DistanceProxy point, in AetherTransform centre, float radius, in AABB box) =>
+        BoxesNear(Box, box) && CoreDistance(point, centre) <= CoreRadius + radius + TouchDistance;
 
     private float CoreDistance(in DistanceProxy other, in AetherTransform otherPose)
     {

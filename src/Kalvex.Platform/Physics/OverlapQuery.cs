@@ -19,6 +19,7 @@ internal sealed class OverlapQuery
     private readonly BroadPhaseQueryCallback _onPointCandidate;
     private DynamicTree<Collider2D> _tree = null!;
     private AetherTransform _at;
+    private AABB _box;
     private float _radius;
     private float _minDepth;
     private float _maxDepth;
@@ -61,6 +62,7 @@ internal sealed class OverlapQuery
     private int Run(BroadPhaseQueryCallback callback, Vector2 at, AABB box, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
     {
         _at = new AetherTransform(at.ToAether(), 0f);
+        _box = box;
         _minDepth = minDepth;
         _maxDepth = maxDepth;
         _results = results;
@@ -80,7 +82,7 @@ internal sealed class OverlapQuery
     private bool OnCircleCandidate(int proxyId)
     {
         var collider = _tree.GetUserData(proxyId);
-        return !Accepts(collider) || !collider.Entry.OverlapsCircle(_centre, _at, _radius) || Found(collider);
+        return !Accepts(collider) || !collider.Entry.OverlapsCircle(_centre, _at, _radius, _box) || Found(collider);
     }
 
     private bool OnPointCandidate(int proxyId)
