@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Content;
 
@@ -13,15 +12,10 @@ namespace Kalvex.Benchmarks;
 [InvocationCount(1)]
 public class ContentLoadBenchmarks
 {
-    private readonly Log _log = new();
-    private string _root = null!;
     private ContentLibrary? _library;
 
-    [GlobalSetup]
-    public void Setup() => _root = ContentLibrary.FindContentRoot() ?? throw new InvalidOperationException("content folder not found");
-
     [Benchmark(Baseline = true, Description = "content opened")]
-    public ContentLibrary Open() => _library = new ContentLibrary(_root, _log);
+    public ContentLibrary Open() => _library = ShippedContent.Open();
 
     [Benchmark(Description = "content opened, every sound synthesized")]
     public ContentLibrary OpenAndSynthesize()

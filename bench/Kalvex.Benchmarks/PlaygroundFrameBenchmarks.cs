@@ -21,9 +21,7 @@ public class PlaygroundFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var library = ShippedContent.Open();
-        _engine = new Engine(library.Log, library.Project) { SceneSource = library };
-        if (!_engine.LoadSceneNow("Playground")) throw new InvalidOperationException("Playground scene not found");
+        _engine = ShippedContent.Load("Playground");
 
         var hero = _engine.Scene.Find("Player")!;
         for (var i = 0; i < Bodies; i++)

@@ -20,6 +20,11 @@ public abstract class Component
     /// <summary>The engine of the scene the component lives in; null on templates.</summary>
     public Engine? Engine => SceneObject?.Scene?.Engine;
 
+    private ComponentMoments? _moments;
+
+    /// <summary>The moments the component's type overrides, looked up once per component.</summary>
+    internal ComponentMoments Moments => _moments ??= ComponentMoments.Of(GetType());
+
     internal bool Awoken;
     internal bool Started;
     internal bool Registered;

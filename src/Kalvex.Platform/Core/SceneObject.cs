@@ -8,6 +8,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    private int _layer;
 
     public SceneObject(string name = "Object")
     {
@@ -18,7 +19,16 @@ public sealed class SceneObject
     public string Name { get; set; }
 
     /// <summary>Physics layer number, 0 to 31.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
 
     public Transform Transform { get; }
 
@@ -52,6 +62,12 @@ public sealed class SceneObject
 
     /// <summary>Called when the transform or an ancestor's transform changes; physics keeps its shapes in step through it.</summary>
     internal Action<SceneObject>? TransformChanged;
+
+    /// <summary>Called when <see cref="Layer"/> changes; physics keeps colliders by layer.</summary>
+    internal Action<SceneObject>? LayerChanged;
+
+    /// <summary>How many of the object's colliders are in the physics world, which listens to the object while there are any.</summary>
+    internal int CollidersInWorld;
 
     public void SetActive(bool active)
     {

@@ -16,10 +16,7 @@ public abstract class Collider2D : Component
     /// <summary>Shape centre relative to the object's origin, in local units.</summary>
     public Vector2 Offset;
 
-    private readonly Action<SceneObject> _onTransformChanged;
     private PhysicsWorld2D? _world;
-
-    protected Collider2D() => _onTransformChanged = _ => _world?.MarkDirty(this);
 
     internal ColliderEntry Entry { get; } = new();
 
@@ -55,16 +52,13 @@ public abstract class Collider2D : Component
     protected internal override void OnEnabled()
     {
         _world = Engine?.Physics;
-        if (_world == null) return;
-        SceneObject.TransformChanged += _onTransformChanged;
-        _world.Register(this);
+        _world?.Register(this);
     }
 
     /// <summary>Subclasses that override this must call the base.</summary>
     protected internal override void OnDisabled()
     {
         if (_world == null) return;
-        SceneObject.TransformChanged -= _onTransformChanged;
         _world.Unregister(this);
         _world = null;
     }

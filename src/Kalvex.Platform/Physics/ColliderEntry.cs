@@ -33,8 +33,14 @@ internal sealed class ColliderEntry
     /// <summary>World z of the collider's object.</summary>
     public float Depth;
 
-    /// <summary>Broad-phase proxy, -1 while the collider is not in the tree.</summary>
+    /// <summary>Broad-phase proxy, -1 while the collider is in no tree.</summary>
     public int ProxyId = -1;
+
+    /// <summary>The layer whose tree holds the proxy.</summary>
+    public int TreeLayer;
+
+    /// <summary>Place in the world's list of colliders, -1 while out of it.</summary>
+    public int Slot = -1;
 
     /// <summary>Order of registration; a collider enabled again gets a new number.</summary>
     public int Sequence;
@@ -91,12 +97,19 @@ internal sealed class ColliderEntry
 
     public bool Contains(AetherVector2 point) => _shape!.TestPoint(ref _pose, ref point);
 
+    /// <summary>Whether the shapes overlap or touch; the boxes are compared first, as most pairs that share a tree node are apart.</summary>
     public bool Overlaps(ColliderEntry other) =>
-        CoreDistance(other._proxy, other._pose) <= CoreRadius + other.CoreRadius + TouchDistance;
+        BoxesNear(Box, other.Box)
+        && CoreDistance(other._proxy, other._pose) <= CoreRadius + other.CoreRadius + TouchDistance;
 
-    /// <summary>Overlap with a circle given as a point proxy placed at <paramref name="centre"/>.</summary>
-    public bool OverlapsCircle(in DistanceProxy point, in AetherTransform centre, float radius) =>
-        CoreDistance(point, centre) <= CoreRadius + radius + TouchDistance;
+    // Shapes lie inside their boxes, so boxes further apart than touching on either axis hold shapes that are too.
+    private static bool BoxesNear(in AABB a, in AABB b) =>
+        b.LowerBound.X - a.UpperBound.X <= TouchDistance && a.LowerBound.X - b.UpperBound.X <= TouchDistance
+        && b.LowerBound.Y - a.UpperBound.Y <= TouchDistance && a.LowerBound.Y - b.UpperBound.Y <= TouchDistance;
+
+    /// <summary>Overlap with a circle given as a point proxy placed at <paramref name="centre"/>, with the circle's box.</summary>
+    public bool OverlapsCircle(in DistanceProxy point, in AetherTransform centre, float radius, in AABB box) =>
+        BoxesNear(Box, box) && CoreDistance(point, centre) <= CoreRadius + radius + TouchDistance;
 
     private float CoreDistance(in DistanceProxy other, in AetherTransform otherPose)
     {

@@ -18,14 +18,15 @@ public sealed class LayerSettings
 {
     public const int Count = 32;
     private readonly string[] _names = new string[Count];
-    private readonly bool[,] _collides = new bool[Count, Count];
+
+    // For each layer, the layers it meets as bits, so a trigger looks only where it can meet something.
+    private readonly int[] _meets = new int[Count];
 
     public LayerSettings()
     {
         Array.Fill(_names, "");
         _names[0] = "Default";
-        for (var a = 0; a < Count; a++)
-            for (var b = 0; b < Count; b++) _collides[a, b] = true;
+        Array.Fill(_meets, -1);
     }
 
     public string LayerToName(int layer) => layer is >= 0 and < Count ? _names[layer] : "";
@@ -54,11 +55,22 @@ public sealed class LayerSettings
     }
 
     /// <summary>Whether colliders on these layers meet; a layer outside 0..31 meets nothing.</summary>
-    public bool Collides(int a, int b) => a is >= 0 and < Count && b is >= 0 and < Count && _collides[a, b];
+    public bool Collides(int a, int b) => a is >= 0 and < Count && new LayerMask(_meets[a]).Contains(b);
+
+    /// <summary>The layers that colliders on <paramref name="layer"/> meet; none for a layer outside 0..31.</summary>
+    public LayerMask Meets(int layer) => layer is >= 0 and < Count ? new LayerMask(_meets[layer]) : LayerMask.None;
 
     public void SetCollides(int a, int b, bool collides)
     {
-        _collides[a, b] = collides;
-        _collides[b, a] = collides;
+        if (collides)
+        {
+            _meets[a] |= 1 << b;
+            _meets[b] |= 1 << a;
+        }
+        else
+        {
+            _meets[a] &= ~(1 << b);
+            _meets[b] &= ~(1 << a);
+        }
     }
 }

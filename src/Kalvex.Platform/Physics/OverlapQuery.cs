@@ -7,8 +7,8 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Kalvex.Platform.Physics;
 
 /// <summary>
-/// Circle and point overlaps through the broad phase, filtered by mask and depth. State lives in
-/// fields and the tree callbacks are made once, so a query allocates nothing.
+/// Circle and point overlaps through the trees of the mask's layers, filtered by depth. State lives
+/// in fields and the tree callbacks are made once, so a query allocates nothing.
 /// </summary>
 internal sealed class OverlapQuery
 {
@@ -17,9 +17,10 @@ internal sealed class OverlapQuery
     private readonly PhysicsWorld2D _world;
     private readonly BroadPhaseQueryCallback _onCircleCandidate;
     private readonly BroadPhaseQueryCallback _onPointCandidate;
+    private DynamicTree<Collider2D> _tree = null!;
     private AetherTransform _at;
+    private AABB _box;
     private float _radius;
-    private LayerMask _mask;
     private float _minDepth;
     private float _maxDepth;
 
@@ -27,6 +28,7 @@ internal sealed class OverlapQuery
     private Collider2D[]? _results;
     private int _count;
     private Collider2D? _first;
+    private bool _stopped;
 
     public OverlapQuery(PhysicsWorld2D world)
     {
@@ -60,45 +62,54 @@ internal sealed class OverlapQuery
     private int Run(BroadPhaseQueryCallback callback, Vector2 at, AABB box, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
     {
         _at = new AetherTransform(at.ToAether(), 0f);
-        _mask = mask;
+        _box = box;
         _minDepth = minDepth;
         _maxDepth = maxDepth;
         _results = results;
         _count = 0;
         _first = null;
-        _world.Tree.Query(callback, ref box);
+        _stopped = false;
+        var trees = _world.Trees;
+        for (var layers = trees.In(mask); layers != 0 && !_stopped; layers &= layers - 1)
+        {
+            _tree = trees.Tree(BitOperations.TrailingZeroCount(layers));
+            _tree.Query(callback, ref box);
+        }
         _results = null;
         return _count;
     }
 
     private bool OnCircleCandidate(int proxyId)
     {
-        var collider = _world.Tree.GetUserData(proxyId);
-        return !Accepts(collider) || !collider.Entry.OverlapsCircle(_centre, _at, _radius) || Found(collider);
+        var collider = _tree.GetUserData(proxyId);
+        return !Accepts(collider) || !collider.Entry.OverlapsCircle(_centre, _at, _radius, _box) || Found(collider);
     }
 
     private bool OnPointCandidate(int proxyId)
     {
-        var collider = _world.Tree.GetUserData(proxyId);
+        var collider = _tree.GetUserData(proxyId);
         return !Accepts(collider) || !collider.Entry.Contains(_at.p) || Found(collider);
     }
 
     private bool Accepts(Collider2D collider)
     {
         var depth = collider.Entry.Depth;
-        return depth >= _minDepth && depth <= _maxDepth && _world.QueryAccepts(collider, _mask);
+        return depth >= _minDepth && depth <= _maxDepth && _world.QueryAccepts(collider);
     }
 
-    /// <summary>Records a collider; returns whether the query should go on.</summary>
+    /// <summary>Records a collider; returns whether the query should go on, in this tree and the next.</summary>
     private bool Found(Collider2D collider)
     {
         if (_results == null)
         {
             _first = collider;
             _count = 1;
-            return false;
         }
-        if (_count < _results.Length) _results[_count++] = collider;
-        return _count < _results.Length;
+        else if (_count < _results.Length)
+        {
+            _results[_count++] = collider;
+        }
+        _stopped = _results == null || _count >= _results.Length;
+        return !_stopped;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Collision;
 
 namespace Kalvex.Platform.Physics;
 
@@ -10,11 +9,12 @@ namespace Kalvex.Platform.Physics;
 public sealed class PhysicsWorld2D
 {
     private readonly Engine _engine;
-    private readonly List<Collider2D> _colliders = new();
+    private readonly ColliderList _colliders = new();
     private readonly List<Collider2D> _moved = new();
     private readonly RaycastQuery _rays;
     private readonly OverlapQuery _overlaps;
     private readonly TriggerContacts _triggers;
+    private readonly Action<SceneObject> _objectChanged;
     private int _lastSequence;
 
     internal PhysicsWorld2D(Engine engine)
@@ -23,6 +23,7 @@ public sealed class PhysicsWorld2D
         _rays = new RaycastQuery(this);
         _overlaps = new OverlapQuery(this);
         _triggers = new TriggerContacts(this, engine);
+        _objectChanged = ObjectChanged;
     }
 
     public LayerSettings Layers => _engine.Project.Layers;
@@ -39,7 +40,7 @@ public sealed class PhysicsWorld2D
     /// <summary>Enabled colliders on active objects, in the order they were enabled (for debug drawing).</summary>
     public IReadOnlyList<Collider2D> Colliders => _colliders;
 
-    internal DynamicTree<Collider2D> Tree { get; } = new();
+    internal LayerTrees Trees { get; } = new();
 
     /// <summary>
     /// The nearest collider on the mask's layers along a ray of <paramref name="distance"/> from
@@ -103,8 +104,8 @@ public sealed class PhysicsWorld2D
         _triggers.Step(_colliders);
     }
 
-    internal bool QueryAccepts(Collider2D collider, LayerMask mask) =>
-        mask.Contains(collider.SceneObject.Layer) && (QueriesHitTriggers || !collider.IsTrigger);
+    /// <summary>Whether a query takes a collider it meets; the mask is kept by walking only its layers' trees.</summary>
+    internal bool QueryAccepts(Collider2D collider) => QueriesHitTriggers || !collider.IsTrigger;
 
     internal void Register(Collider2D collider)
     {
@@ -114,21 +115,34 @@ public sealed class PhysicsWorld2D
         entry.GeometryChanged();
         _colliders.Add(collider);
         MarkDirty(collider);
+        // One hook per object however many colliders it has, so enabling and disabling them costs
+        // the same on a tile map's object with hundreds of boxes as on a hero with one.
+        var obj = collider.SceneObject;
+        if (obj.CollidersInWorld++ > 0) return;
+        obj.TransformChanged += _objectChanged;
+        obj.LayerChanged += _objectChanged;
     }
 
     internal void Unregister(Collider2D collider)
     {
         _colliders.Remove(collider);
-        var entry = collider.Entry;
-        entry.InWorld = false;
-        if (entry.ProxyId >= 0)
-        {
-            Tree.RemoveProxy(entry.ProxyId);
-            entry.ProxyId = -1;
-        }
+        collider.Entry.InWorld = false;
+        Trees.Remove(collider.Entry);
+        var obj = collider.SceneObject;
+        if (--obj.CollidersInWorld > 0) return;
+        obj.TransformChanged -= _objectChanged;
+        obj.LayerChanged -= _objectChanged;
     }
 
-    /// <summary>Queues a collider whose object moved or whose shape changed; it is resynced before the next query or step.</summary>
+    /// <summary>The object moved or changed layer: its colliders in the world are resynced before the next query or step.</summary>
+    private void ObjectChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Collider2D { Entry.InWorld: true } collider) MarkDirty(collider);
+    }
+
+    /// <summary>Queues a collider whose object moved or changed layer, or whose shape changed.</summary>
     internal void MarkDirty(Collider2D collider)
     {
         if (collider.Entry.Queued) return;
@@ -151,20 +165,7 @@ public sealed class PhysicsWorld2D
     {
         var entry = collider.Entry;
         var oldCentre = entry.Box.Center;
-        if (!entry.Refresh(collider, _engine.Log))
-        {
-            if (entry.ProxyId >= 0) Tree.RemoveProxy(entry.ProxyId);
-            entry.ProxyId = -1;
-            return;
-        }
-        if (entry.ProxyId < 0)
-        {
-            entry.ProxyId = Tree.AddProxy(ref entry.Box);
-            Tree.SetUserData(entry.ProxyId, collider);
-        }
-        else
-        {
-            Tree.MoveProxy(entry.ProxyId, ref entry.Box, entry.Box.Center - oldCentre);
-        }
+        if (entry.Refresh(collider, _engine.Log)) Trees.Place(collider, collider.SceneObject.Layer, entry.Box.Center - oldCentre);
+        else Trees.Remove(entry);
     }
 }

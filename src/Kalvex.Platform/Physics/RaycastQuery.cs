@@ -4,8 +4,8 @@ using nkast.Aether.Physics2D.Collision;
 namespace Kalvex.Platform.Physics;
 
 /// <summary>
-/// Ray casts through the broad phase. The query's state lives in fields and the tree callback is
-/// made once, so a cast allocates nothing.
+/// Ray casts through the trees of the mask's layers. The query's state lives in fields and the
+/// tree callback is made once, so a cast allocates nothing.
 /// </summary>
 internal sealed class RaycastQuery
 {
@@ -18,10 +18,12 @@ internal sealed class RaycastQuery
     private Vector2 _origin;
     private Vector2 _direction;
     private float _distance;
-    private LayerMask _mask;
+    private DynamicTree<Collider2D> _tree = null!;
 
     // Nearest mode keeps the best hit; collecting mode fills a caller's array sorted by distance.
     private RaycastHit2D _nearest;
+    private float _limit;
+    private bool _stopped;
     private RaycastHit2D[]? _results;
     private int _count;
 
@@ -57,18 +59,25 @@ internal sealed class RaycastQuery
         _origin = origin;
         _direction = direction / length;
         _distance = MathF.Min(distance, MaxDistance);
-        _mask = mask;
         _input.Point1 = origin.ToAether();
         _input.Point2 = (origin + _direction * _distance).ToAether();
-        _input.MaxFraction = 1f;
-        _world.Tree.RayCast(_onCandidate, ref _input);
+        _limit = 1f;
+        _stopped = false;
+        var trees = _world.Trees;
+        for (var layers = trees.In(mask); layers != 0 && !_stopped; layers &= layers - 1)
+        {
+            _tree = trees.Tree(BitOperations.TrailingZeroCount(layers));
+            // The nearest hit so far clips the ray in the next tree as it does within one.
+            _input.MaxFraction = _limit;
+            _tree.RayCast(_onCandidate, ref _input);
+        }
     }
 
     /// <summary>Tree callback: returns the fraction the ray is clipped to, or the current limit to go on.</summary>
     private float OnCandidate(ref RayCastInput input, int proxyId)
     {
-        var collider = _world.Tree.GetUserData(proxyId);
-        if (!_world.QueryAccepts(collider, _mask)) return input.MaxFraction;
+        var collider = _tree.GetUserData(proxyId);
+        if (!_world.QueryAccepts(collider)) return input.MaxFraction;
 
         var entry = collider.Entry;
         RaycastHit2D hit;
@@ -89,6 +98,9 @@ internal sealed class RaycastQuery
         if (_results == null)
         {
             _nearest = hit;
+            _limit = hit.Fraction;
+            // A hit at the origin is the nearest there can be: the tree stops, and so do the others.
+            _stopped = hit.Fraction == 0f;
             return hit.Fraction;
         }
         Insert(hit);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 
@@ -5,10 +6,11 @@ namespace Kalvex.Platform.Physics;
 
 /// <summary>
 /// Trigger bookkeeping of the physics step. A contact is a trigger collider and any other enabled
-/// collider of another object whose shapes overlap and whose layers meet in the collision matrix.
-/// Each step compares this step's contacts with the last step's and reports exits first, then
-/// enters and stays, in a fixed order: triggers in the order they were enabled, and for each
-/// trigger the others in the order they were enabled.
+/// collider of another object whose shapes overlap and whose layers meet in the collision matrix,
+/// where at least one of the two objects has a component that handles contacts. Each step compares
+/// this step's contacts with the last step's and reports exits first, then enters and stays, in a
+/// fixed order: triggers in the order they were enabled, and for each trigger the others in the
+/// order they were enabled. Each message goes to the components that handle it.
 /// </summary>
 internal sealed class TriggerContacts
 {
@@ -25,7 +27,9 @@ internal sealed class TriggerContacts
     private List<Contact> _current = new();
     private HashSet<long> _previousKeys = new();
     private HashSet<long> _currentKeys = new();
+    private DynamicTree<Collider2D> _tree = null!;
     private Collider2D? _trigger;
+    private bool _triggerHeard;
     private Collider2D? _other;
 
     public TriggerContacts(PhysicsWorld2D world, Engine engine)
@@ -53,7 +57,7 @@ internal sealed class TriggerContacts
 
     private readonly record struct TriggerEvent(Phase Phase, Collider2D A, Collider2D B);
 
-    public void Step(List<Collider2D> colliders)
+    public void Step(ColliderList colliders)
     {
         FindContacts(colliders);
         CollectEvents();
@@ -66,15 +70,22 @@ internal sealed class TriggerContacts
         Deliver();
     }
 
-    private void FindContacts(List<Collider2D> colliders)
+    private void FindContacts(ColliderList colliders)
     {
-        for (var i = 0; i < colliders.Count; i++)
+        var trees = _world.Trees;
+        for (var i = 0; i < colliders.SlotCount; i++)
         {
-            var trigger = colliders[i];
-            if (!trigger.IsTrigger || trigger.Entry.ProxyId < 0) continue;
+            var trigger = colliders.Slot(i);
+            if (trigger == null || !trigger.IsTrigger || trigger.Entry.ProxyId < 0) continue;
             _trigger = trigger;
+            _triggerHeard = Hears(trigger.SceneObject);
             _candidates.Clear();
-            _world.Tree.Query(_onCandidate, ref trigger.Entry.Box);
+            // Only the trees of the layers this trigger's layer meets.
+            for (var layers = trees.In(_world.Layers.Meets(trigger.Entry.TreeLayer)); layers != 0; layers &= layers - 1)
+            {
+                _tree = trees.Tree(BitOperations.TrailingZeroCount(layers));
+                _tree.Query(_onCandidate, ref trigger.Entry.Box);
+            }
             CollectionsMarshal.AsSpan(_candidates).Sort(static (a, b) => a.Entry.Sequence.CompareTo(b.Entry.Sequence));
             foreach (var other in _candidates)
             {
@@ -88,12 +99,25 @@ internal sealed class TriggerContacts
     private bool OnCandidate(int proxyId)
     {
         var trigger = _trigger!;
-        var other = _world.Tree.GetUserData(proxyId);
+        var other = _tree.GetUserData(proxyId);
         if (other.SceneObject != trigger.SceneObject
-            && _world.Layers.Collides(trigger.SceneObject.Layer, other.SceneObject.Layer)
+            && (_triggerHeard || Hears(other.SceneObject))
             && trigger.Entry.Overlaps(other.Entry))
             _candidates.Add(other);
         return true;
+    }
+
+    /// <summary>
+    /// Whether a component of the object handles a contact moment, enabled or not. A pair that
+    /// nobody could hear (an area without handlers over a ground box) is no contact, so a handler
+    /// added to it later hears an enter.
+    /// </summary>
+    private static bool Hears(SceneObject target)
+    {
+        var components = target.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].Moments.Contacts) return true;
+        return false;
     }
 
     private static long KeyOf(Collider2D a, Collider2D b)
@@ -117,24 +141,29 @@ internal sealed class TriggerContacts
         for (var i = 0; i < _events.Count; i++)
         {
             var e = _events[i];
-            var (send, what) = e.Phase switch
-            {
-                Phase.Enter => (_sendEnter, "trigger enter"),
-                Phase.Stay => (_sendStay, "trigger stay"),
-                _ => (_sendExit, "trigger exit"),
-            };
-            DeliverTo(e.A.SceneObject, e.B, send, what);
-            DeliverTo(e.B.SceneObject, e.A, send, what);
+            DeliverTo(e.A.SceneObject, e.B, e.Phase);
+            DeliverTo(e.B.SceneObject, e.A, e.Phase);
         }
         _other = null;
     }
 
-    /// <summary>Calls every enabled component of the object, over a copy of its component list that handlers cannot disturb.</summary>
-    private void DeliverTo(SceneObject target, Collider2D other, Action<Component> send, string what)
+    /// <summary>
+    /// Calls the enabled components of the object that handle the moment, over a copy of the
+    /// list of them that handlers cannot disturb.
+    /// </summary>
+    private void DeliverTo(SceneObject target, Collider2D other, Phase phase)
     {
         _receivers.Clear();
         var components = target.Components;
-        for (var i = 0; i < components.Count; i++) _receivers.Add(components[i]);
+        for (var i = 0; i < components.Count; i++)
+            if (Handles(components[i].Moments, phase)) _receivers.Add(components[i]);
+        if (_receivers.Count == 0) return;
+        var (send, what) = phase switch
+        {
+            Phase.Enter => (_sendEnter, "trigger enter"),
+            Phase.Stay => (_sendStay, "trigger stay"),
+            _ => (_sendExit, "trigger exit"),
+        };
         for (var i = 0; i < _receivers.Count; i++)
         {
             var c = _receivers[i];
@@ -143,4 +172,11 @@ internal sealed class TriggerContacts
             _engine.Lifecycle.Call(c, send, what);
         }
     }
+
+    private static bool Handles(ComponentMoments moments, Phase phase) => phase switch
+    {
+        Phase.Enter => moments.TriggerEnter,
+        Phase.Stay => moments.TriggerStay,
+        _ => moments.TriggerExit,
+    };
 }

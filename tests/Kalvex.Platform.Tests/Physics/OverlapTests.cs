@@ -9,6 +9,7 @@ public class OverlapTests
     // circle centre and radius, expected names
     [InlineData(0f, 0f, 0.1f, "box")]
     [InlineData(1.4f, 0f, 0.4f, "box")]       // touches the box's right side at x = 1
+    [InlineData(1.4000005f, 0f, 0.4f, "box")] // closer than touching distance
     [InlineData(1.5f, 0f, 0.4f, "")]          // 0.1 short of it
     [InlineData(4f, 2f, 0.6f, "ball")]        // the ball has radius 0.5 at (4, 2.5)
     [InlineData(2.5f, 1f, 2f, "box,ball")]

@@ -88,6 +88,32 @@ public class RaycastTests
     }
 
     [Theory]
+    // layers of the near, middle and far boxes: each layer has a tree of its own, searched in turn
+    [InlineData(3, 5, 7)]
+    [InlineData(7, 5, 3)]
+    [InlineData(5, 3, 5)]
+    [InlineData(4, 4, 4)]
+    public void NearestAndSortedHitsDoNotDependOnTheLayersTheyAreOn(int nearLayer, int middleLayer, int farLayer)
+    {
+        var scene = new PhysicsScene();
+        var far = scene.Box("far", new Vector2(9, 0), Vector2.One, layer: farLayer);
+        var near = scene.Box("near", new Vector2(3, 0), Vector2.One, layer: nearLayer);
+        var middle = scene.Box("middle", new Vector2(6, 0), Vector2.One, layer: middleLayer);
+        var mask = new LayerMask((1 << nearLayer) | (1 << middleLayer) | (1 << farLayer));
+
+        Assert.True(scene.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 20f, mask, out var hit));
+        Assert.Same(near, hit.Collider);
+        var two = new RaycastHit2D[2];
+        Assert.Equal(2, scene.Physics.RaycastAll(Vector2.Zero, Vector2.UnitX, 20f, mask, two));
+        Assert.Equal(new Collider2D?[] { near, middle }, two.Select(h => h.Collider));
+
+        // A ray from inside the far box reports that box, whatever layer holds the boxes ahead of it.
+        Assert.True(scene.Physics.Raycast(new Vector2(9, 0), -Vector2.UnitX, 20f, mask, out hit));
+        Assert.Same(far, hit.Collider);
+        Assert.Equal(0f, hit.Distance);
+    }
+
+    [Theory]
     [InlineData(false, "wall")]
     [InlineData(true, "zone")]
     public void TriggersCountOnlyWhenQueriesHitTriggers(bool hitTriggers, string expected)

@@ -68,6 +68,29 @@ public class RegistrationTests
         Assert.True(scene.Physics.Raycast(new Vector2(20, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _));
     }
 
+    [Theory]
+    [InlineData("left")]
+    [InlineData("right")]
+    public void TheCollidersLeftOnAnObjectFollowItsMovesAndLayer(string switchedOff)
+    {
+        var scene = new PhysicsScene();
+        var left = scene.Box("pair", Vector2.Zero, Vector2.One, layer: 3);
+        var right = new BoxCollider2D { Offset = new Vector2(4, 0), Size = Vector2.One };
+        left.SceneObject.AddComponent(right);
+        var (off, kept) = switchedOff == "left" ? (left, right) : (right, left);
+        Assert.Same(kept, scene.Physics.OverlapPoint(new Vector2(kept.Offset.X, 0), LayerMask.FromLayer(3)));
+        off.Enabled = false;
+        var obj = kept.SceneObject;
+        obj.Transform.LocalPosition = new Vector3(10, 0, 0);
+        obj.Layer = 6;
+
+        var keptX = 10 + kept.Offset.X;
+        Assert.Same(kept, scene.Physics.OverlapPoint(new Vector2(keptX, 0), LayerMask.FromLayer(6)));
+        Assert.Null(scene.Physics.OverlapPoint(new Vector2(keptX - 10, 0), LayerMask.Everything));
+        off.Enabled = true;
+        Assert.Same(off, scene.Physics.OverlapPoint(new Vector2(10 + off.Offset.X, 0), LayerMask.FromLayer(6)));
+    }
+
     [Fact]
     public void CollidersAreListedInTheOrderTheyWereEnabled()
     {
@@ -81,6 +104,60 @@ public class RegistrationTests
         Assert.Equal(new Collider2D[] { b, c, a }, scene.Physics.Colliders);
     }
 
-    private static bool Found(PhysicsScene scene) =>
-        scene.Physics.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _);
+    [Theory]
+    // how the layer changes, and whether the box is then found on layer 6 and on layer 3
+    [InlineData("layer changed", true, false)]
+    [InlineData("layer changed while disabled", true, false)]
+    [InlineData("layer changed and moved", true, false)]
+    [InlineData("layer out of range", false, false)]
+    [InlineData("layer out of range and back", false, true)]
+    public void QueriesFindAColliderOnTheLayerItIsOnNow(string how, bool onSix, bool onThree)
+    {
+        var scene = new PhysicsScene();
+        var box = scene.Box("box", Vector2.Zero, Vector2.One, layer: 3);
+        Assert.True(Found(scene, LayerMask.FromLayer(3)));
+        var obj = box.SceneObject;
+
+        switch (how)
+        {
+            case "layer changed": obj.Layer = 6; break;
+            case "layer changed while disabled": box.Enabled = false; obj.Layer = 6; box.Enabled = true; break;
+            case "layer changed and moved":
+                obj.Layer = 6;
+                box.Transform.LocalPosition = new Vector3(0.2f, 0, 0);
+                break;
+            case "layer out of range": obj.Layer = 40; break;
+            default:
+                obj.Layer = 40;
+                Assert.False(Found(scene, LayerMask.Everything));
+                obj.Layer = 3;
+                break;
+        }
+
+        Assert.Equal(onSix, Found(scene, LayerMask.FromLayer(6)));
+        Assert.Equal(onThree, Found(scene, LayerMask.FromLayer(3)));
+        Assert.Equal(onSix || onThree, Found(scene, LayerMask.Everything));
+        Assert.Equal(onSix || onThree, scene.Physics.OverlapPoint(Vector2.Zero, LayerMask.Everything) == box);
+    }
+
+    [Fact]
+    public void CollidersLeaveTheListWhereverTheyStandAndTheRestKeepTheirOrder()
+    {
+        var scene = new PhysicsScene();
+        var boxes = Enumerable.Range(0, 12).Select(i => scene.Box($"box {i}", new Vector2(2 * i, 0), Vector2.One)).ToArray();
+        // Enough removals to close the holes on the way; the later ones must still find their own place.
+        foreach (var i in new[] { 1, 2, 3, 5, 7, 8, 9, 10 }) boxes[i].Enabled = false;
+        boxes[2].Enabled = true;
+        boxes[11].Enabled = false;
+
+        var left = new[] { 0, 4, 6, 2 };
+        Assert.Equal(left.Select(i => boxes[i]), scene.Physics.Colliders);
+        for (var i = 0; i < boxes.Length; i++)
+            Assert.Equal(left.Contains(i), scene.Physics.OverlapPoint(new Vector2(2 * i, 0), LayerMask.Everything) == boxes[i]);
+    }
+
+    private static bool Found(PhysicsScene scene) => Found(scene, LayerMask.Everything);
+
+    private static bool Found(PhysicsScene scene, LayerMask mask) =>
+        scene.Physics.Raycast(new Vector2(0, 5), -Vector2.UnitY, 10f, mask, out _);
 }

@@ -77,6 +77,89 @@ public class TriggerTests
         Assert.Equal(expected, Triggers(zone));
     }
 
+    [Theory]
+    // how far the body's left side is from the zone's right side, and whether they are in contact
+    [InlineData(0f, true)]
+    [InlineData(5e-7f, true)]   // closer than touching distance
+    [InlineData(1e-4f, false)]
+    public void TouchingCountsAsContact(float gap, bool expected)
+    {
+        var (_, zone) = Zone();
+        Body("body", new Vector2(1.5f + gap, 0.3f));
+        Step();
+
+        Assert.Equal(expected ? "enter:body --" : "--", Triggers(zone));
+    }
+
+    [Fact]
+    public void ChangingLayerToOneTheZoneDoesNotMeetEndsTheContact()
+    {
+        _scene.Engine.Project.Layers.SetCollides(1, 2, false);
+        var (_, zone) = Zone(layer: 1);
+        var (body, _) = Body("body", Vector2.Zero, layer: 1);
+        Step();
+        body.SceneObject.Layer = 2;
+        Step();
+        body.SceneObject.Layer = 3;
+        Step();
+
+        Assert.Equal("enter:body -- exit:body -- enter:body --", Triggers(zone));
+    }
+
+    [Theory]
+    // whether the zone already listened, and what a listener added to the body later hears
+    [InlineData(false, "enter:zone -- stay:zone --")]
+    [InlineData(true, "stay:zone -- stay:zone --")]
+    public void AListenerAddedLaterHearsTheContact(bool zoneListens, string lateJournal)
+    {
+        var zone = _scene.Box("zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var body = _scene.Box("body", Vector2.Zero, Vector2.One);
+        var zoneHook = zoneListens ? zone.SceneObject.AddComponent<TriggerHook>() : null;
+        Step();
+
+        var late = body.SceneObject.AddComponent<Probe>();
+        _probes.Add(late);
+        Step(2);
+
+        // A pair nobody could hear is no contact, so it begins for the late listener; one the zone
+        // heard goes on, as before.
+        Assert.Equal(lateJournal, Triggers(late));
+        if (zoneHook != null) Assert.Equal((1, 2, 0), (zoneHook.Enters, zoneHook.Stays, zoneHook.Exits));
+    }
+
+    private sealed class EnterCounter : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerEnter(Collider2D other) => Count++;
+    }
+
+    private sealed class StayCounter : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerStay(Collider2D other) => Count++;
+    }
+
+    private sealed class ExitCounter : Component
+    {
+        public int Count;
+        protected internal override void OnTriggerExit(Collider2D other) => Count++;
+    }
+
+    [Fact]
+    public void EachMomentReachesTheComponentsThatHandleIt()
+    {
+        var zone = _scene.Box("zone", Vector2.Zero, new Vector2(2, 2), trigger: true);
+        var enters = zone.SceneObject.AddComponent<EnterCounter>();
+        var stays = zone.SceneObject.AddComponent<StayCounter>();
+        var body = _scene.Box("body", Vector2.Zero, Vector2.One);
+        var exits = body.SceneObject.AddComponent<ExitCounter>();
+        Step(3);
+        body.Transform.LocalPosition = new Vector3(5, 0, 0);
+        Step();
+
+        Assert.Equal((1, 2, 1), (enters.Count, stays.Count, exits.Count));
+    }
+
     [Fact]
     public void OnlyPairsWithATriggerOnDifferentObjectsMakeContacts()
     {
