@@ -23,6 +23,8 @@ public sealed class WorldDrawContext : IDrawContext
         _shown = view.WorldBounds;
     }
 
+    public Rect? ShownArea => _shown;
+
     public void DrawTexture(Texture2D texture, RectInt source, in Quad destination, Color tint)
     {
         if (tint.IsInvisible || !Shows(destination)) return;
@@ -61,12 +63,7 @@ public sealed class WorldDrawContext : IDrawContext
     }
 
     /// <summary>Whether the box around the quad's corners reaches into the view; a turned quad is tested by that box.</summary>
-    private bool Shows(in Quad q)
-    {
-        var min = Vector2.Min(Vector2.Min(q.BottomLeft, q.BottomRight), Vector2.Min(q.TopRight, q.TopLeft));
-        var max = Vector2.Max(Vector2.Max(q.BottomLeft, q.BottomRight), Vector2.Max(q.TopRight, q.TopLeft));
-        return _shown.Overlaps(Rect.FromMinMax(min, max));
-    }
+    private bool Shows(in Quad q) => _shown.Overlaps(q.Bounds);
 
     private Quad Map(in Quad q) => new(
         _view.WorldToScreen(q.BottomLeft),

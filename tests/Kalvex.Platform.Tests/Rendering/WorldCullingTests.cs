@@ -126,6 +126,23 @@ public class WorldCullingTests
         else Assert.Empty(kinds);
     }
 
+    [Theory]
+    // "ab" is 1.5 units wide at the default size; the position is 0.5 right of the view.
+    [InlineData(TextAlignment.Right, true)]
+    [InlineData(TextAlignment.Center, true)]
+    [InlineData(TextAlignment.Left, false)]
+    public void AWorldTextIsPlacedByItsAlignmentBeforeItIsLeftOut(TextAlignment alignment, bool drawn)
+    {
+        var text = _engine.Scene.CreateObject("text").AddComponent<WorldText>();
+        text.Transform.LocalPosition = new Vector3(10.5f, 0, 0);
+        text.Text = "ab";
+        text.Alignment = alignment;
+
+        Draw();
+
+        Assert.Equal(drawn, WorldCalls().Count > 0);
+    }
+
     public static TheoryData<string, float, bool> AlphaCases => new()
     {
         { "opaque", 1f, true },
