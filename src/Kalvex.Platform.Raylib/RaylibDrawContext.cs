@@ -17,8 +17,8 @@ internal sealed class RaylibDrawContext : IDrawContext
 {
     private readonly RaylibTextureCache _textures;
 
-    // The texture of the open run; 0 while none is open.
-    private uint _runTexture;
+    // The texture of the open run; null while none is open.
+    private uint? _runTexture;
     private RlColor _runColor;
     private bool _runHasColor;
 
@@ -29,7 +29,7 @@ internal sealed class RaylibDrawContext : IDrawContext
         var gpu = _textures.Get(texture);
         if (gpu.Id != _runTexture)
         {
-            if (_runTexture != 0) Rlgl.End();
+            if (_runTexture.HasValue) Rlgl.End();
             Rlgl.SetTexture(gpu.Id);
             Rlgl.Begin(DrawMode.Quads);
             _runTexture = gpu.Id;
@@ -85,10 +85,10 @@ internal sealed class RaylibDrawContext : IDrawContext
     public void EndRun()
     {
         _runHasColor = false;
-        if (_runTexture == 0) return;
+        if (_runTexture == null) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
-        _runTexture = 0;
+        _runTexture = null;
     }
 
     internal static RlColor ToRaylib(Kalvex.Platform.Color color)

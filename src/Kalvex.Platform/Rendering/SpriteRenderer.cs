@@ -45,7 +45,7 @@ public sealed class SpriteRenderer : Renderer
         var tint = Color * Material.MainColor;
         var world = Transform.LocalToWorld;
         // The whole area first, so a tiled or sliced sprite out of sight costs no pieces.
-        if (tint.IsInvisible || context.ShownArea is { } shown && !shown.Overlaps(Piece(min, max, world).Bounds)) return;
+        if (tint.IsInvisible || (context.ShownArea is { } shown && !shown.Overlaps(Piece(min, max, world).Bounds))) return;
         switch (DrawMode)
         {
             case SpriteDrawMode.Sliced:
