@@ -9,14 +9,16 @@ namespace Kalvex.Benchmarks;
 
 /// <summary>
 /// One frame of the first level with the hero running back and forth along its first stretch:
-/// the frame's work alone, and the frame drawn as the window draws it (through the headless
-/// device, which records the draw calls and drops them). The memory columns show allocation per frame.
+/// the frame's work alone, and the frame drawn as the window draws it, the HUD's and the level's
+/// texts in the game's font included (through the headless device, which records the draw calls
+/// and drops them). The memory columns show allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmarks
 {
     private const float FrameSeconds = 1f / 60f;
     private const int FramesPerRun = 100;
+    private const string GameFont = "kalvex";
     private readonly ScriptedInputDevice _keys = new();
     private Engine _engine = null!;
     private SceneRenderer _renderer = null!;
@@ -30,11 +32,23 @@ public class LevelFrameBenchmarks
         library.Types.AddAssembly(typeof(LevelManager).Assembly);
         _engine = new Engine(library.Log, library.Project) { SceneSource = library };
         _engine.Input.Device = _keys;
+        _engine.Font = library.Assets.Find<BitmapFont>(GameFont) ?? throw new InvalidOperationException($"font '{GameFont}' not found");
         if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");
         _renderer = new SceneRenderer(library.Project, library.Log);
         _device = new HeadlessGraphicsDevice();
         // The cover opens and the hero lands before measuring, so the frames are steady state.
         for (var i = 0; i < 240; i++) Step();
+        ReportRecordedCalls();
+    }
+
+    /// <summary>One line in the benchmark's log: what a steady drawn frame hands the device, per pass.</summary>
+    private void ReportRecordedCalls()
+    {
+        _renderer.Draw(_engine.Scene, _device);
+        var world = 0;
+        foreach (var call in _device.Recorded.Calls)
+            if (call.Pass == DrawPass.World) world++;
+        Console.WriteLine($"// recorded per drawn frame: {world} world and {_device.Recorded.Calls.Count - world} screen draw calls");
     }
 
     /// <summary>Runs right for 100 frames, then left for 100, on the flat ground before the first step.</summary>
