@@ -1,3 +1,4 @@
+using Kalvex.Game;
 using BenchmarkDotNet.Attributes;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
@@ -7,8 +8,9 @@ namespace Kalvex.Benchmarks;
 
 /// <summary>
 /// One frame of the first level with the hero running back and forth along its first stretch:
-/// the frame's work alone, and the frame drawn as the window draws it (through the headless
-/// device, which records the draw calls and drops them). The memory columns show allocation per frame.
+/// the frame's work alone, and the frame drawn as the window draws it, the HUD's and the level's
+/// texts in the game's font included (through the headless device, which records the draw calls
+/// and drops them). The memory columns show allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmarks
@@ -27,11 +29,24 @@ public class LevelFrameBenchmarks
         var library = ShippedContent.Open();
         _engine = new Engine(library.Log, library.Project) { SceneSource = library };
         _engine.Input.Device = _keys;
+        var font = KalvexGame.Identity.FontName;
+        _engine.Font = library.Assets.Find<BitmapFont>(font) ?? throw new InvalidOperationException($"font '{font}' not found");
         if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");
         _renderer = new SceneRenderer(library.Project, library.Log);
         _device = new HeadlessGraphicsDevice();
         // The cover opens and the hero lands before measuring, so the frames are steady state.
         for (var i = 0; i < 240; i++) Step();
+        ReportRecordedCalls();
+    }
+
+    /// <summary>One line in the benchmark's log: what a steady drawn frame hands the device, per pass.</summary>
+    private void ReportRecordedCalls()
+    {
+        _renderer.Draw(_engine.Scene, _device);
+        var world = 0;
+        foreach (var call in _device.Recorded.Calls)
+            if (call.Pass == DrawPass.World) world++;
+        Console.WriteLine($"// recorded per drawn frame: {world} world and {_device.Recorded.Calls.Count - world} screen draw calls");
     }
 
     /// <summary>Runs right for 100 frames, then left for 100, on the flat ground before the first step.</summary>

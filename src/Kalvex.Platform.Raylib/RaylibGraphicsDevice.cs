@@ -91,6 +91,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public bool CaptureScreenshot(string path)
     {
         if (!_inFrame) return false;
+        _screen.EndRun();
         // Flush the batch so the read-back sees everything drawn so far, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
@@ -113,6 +114,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void EndFrame()
     {
+        _screen.EndRun();
         RL.EndDrawing();
         _inFrame = false;
     }

@@ -13,6 +13,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
+    /// <summary>Its alpha is 0 at eight bits a channel, so drawing it changes no pixel.</summary>
+    public bool IsInvisible => ToByte(A) == 0;
+
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);

@@ -12,6 +12,11 @@ public readonly record struct Quad(Vector2 BottomLeft, Vector2 BottomRight, Vect
 
     /// <summary>A screen rectangle given by its top-left corner, with y growing downwards.</summary>
     public static Quad FromScreenRect(Rect r) => new(new(r.X, r.YMax), new(r.XMax, r.YMax), new(r.XMax, r.Y), new(r.X, r.Y));
+
+    /// <summary>The smallest upright rectangle holding the four corners, however the quad is turned.</summary>
+    public Rect Bounds => Rect.FromMinMax(
+        Vector2.Min(Vector2.Min(BottomLeft, BottomRight), Vector2.Min(TopRight, TopLeft)),
+        Vector2.Max(Vector2.Max(BottomLeft, BottomRight), Vector2.Max(TopRight, TopLeft)));
 }
 
 /// <summary>
@@ -20,6 +25,12 @@ public readonly record struct Quad(Vector2 BottomLeft, Vector2 BottomRight, Vect
 /// </summary>
 public interface IDrawContext
 {
+    /// <summary>
+    /// The area, in this context's units, outside which nothing drawn can show; null when all of it
+    /// may. A renderer of many pieces may skip those outside it; the context leaves them out anyway.
+    /// </summary>
+    Rect? ShownArea => null;
+
     /// <summary>Draws the <paramref name="source"/> pixels of a texture onto a quad, tinted.</summary>
     void DrawTexture(Texture2D texture, RectInt source, in Quad destination, Color tint);
 

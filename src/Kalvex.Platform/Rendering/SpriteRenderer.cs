@@ -44,6 +44,8 @@ public sealed class SpriteRenderer : Renderer
         var max = min + size;
         var tint = Color * Material.MainColor;
         var world = Transform.LocalToWorld;
+        // The whole area first, so a tiled or sliced sprite out of sight costs no pieces.
+        if (tint.IsInvisible || (context.ShownArea is { } shown && !shown.Overlaps(Piece(min, max, world).Bounds))) return;
         switch (DrawMode)
         {
             case SpriteDrawMode.Sliced:
@@ -113,15 +115,14 @@ public sealed class SpriteRenderer : Renderer
     }
 
     /// <summary>Draws the local rectangle min..max, mirrored by the flips, through the world matrix.</summary>
-    private void DrawPiece(IDrawContext context, Texture2D texture, RectInt source, Vector2 min, Vector2 max, Color tint, in Matrix4x4 world)
-    {
-        var quad = new Quad(
-            ToWorld(min.X, min.Y, world),
-            ToWorld(max.X, min.Y, world),
-            ToWorld(max.X, max.Y, world),
-            ToWorld(min.X, max.Y, world));
-        context.DrawTexture(texture, source, quad, tint);
-    }
+    private void DrawPiece(IDrawContext context, Texture2D texture, RectInt source, Vector2 min, Vector2 max, Color tint, in Matrix4x4 world) =>
+        context.DrawTexture(texture, source, Piece(min, max, world), tint);
+
+    private Quad Piece(Vector2 min, Vector2 max, in Matrix4x4 world) => new(
+        ToWorld(min.X, min.Y, world),
+        ToWorld(max.X, min.Y, world),
+        ToWorld(max.X, max.Y, world),
+        ToWorld(min.X, max.Y, world));
 
     private Vector2 ToWorld(float x, float y, in Matrix4x4 world) =>
         Vector2.Transform(new Vector2(FlipX ? -x : x, FlipY ? -y : y), world);

@@ -38,6 +38,7 @@ public sealed class WorldText : Renderer
             TextAlignment.Right => p.X - width,
             _ => p.X - width / 2f,
         };
+        if (context.ShownArea is { } shown && !shown.Overlaps(new Rect(x, p.Y - size / 2f, width, size))) return;
         // Text is placed by its top-left corner, and world y grows upwards.
         font.DrawWorld(context, Text, new Vector2(x, p.Y + size / 2f), size, Color * Material.MainColor);
     }

@@ -29,6 +29,7 @@ public sealed class TileMap : Renderer, IContentValidation
     private static readonly Vector2[][] SlopeShapes = CreateSlopeShapes();
     private TileDraw[] _tiles = Array.Empty<TileDraw>();
     private Quad[] _quads = Array.Empty<Quad>();
+    private Rect[] _bounds = Array.Empty<Rect>();
     private Matrix4x4 _quadsMatrix;
     private bool _quadsValid;
 
@@ -69,8 +70,10 @@ public sealed class TileMap : Renderer, IContentValidation
         var matrix = Transform.LocalToWorld;
         if (!_quadsValid || matrix != _quadsMatrix) RefreshQuads(matrix);
         var tint = Material.MainColor;
+        var shown = context.ShownArea;
         for (var i = 0; i < _tiles.Length; i++)
         {
+            if (shown.HasValue && !shown.Value.Overlaps(_bounds[i])) continue;
             var sprite = _tiles[i].Sprite;
             context.DrawTexture(sprite.Texture, sprite.Region, in _quads[i], tint);
         }
@@ -134,6 +137,7 @@ public sealed class TileMap : Renderer, IContentValidation
         }
         _tiles = tiles.ToArray();
         _quads = new Quad[_tiles.Length];
+        _bounds = new Rect[_tiles.Length];
         _quadsValid = false;
     }
 
@@ -147,6 +151,7 @@ public sealed class TileMap : Renderer, IContentValidation
             var topRight = Vector2.Transform(t.Min + t.Size, matrix);
             var topLeft = Vector2.Transform(t.Min + new Vector2(0, t.Size.Y), matrix);
             _quads[i] = t.FlipX ? new Quad(right, left, topLeft, topRight) : new Quad(left, right, topRight, topLeft);
+            _bounds[i] = _quads[i].Bounds;
         }
         _quadsMatrix = matrix;
         _quadsValid = true;

@@ -128,7 +128,7 @@ public sealed class Canvas : Component, IScreenOverlay
         {
             var color = graphic.Color * graphic.StateTint;
             color = color.WithAlpha(color.A * state.Alpha);
-            if (color.A <= 0f) return;
+            if (color.IsInvisible) return;
             graphic.Draw(context, canvas.ToScreen(rect), color, _scale);
         }
     }

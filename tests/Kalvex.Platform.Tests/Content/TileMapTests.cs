@@ -149,6 +149,23 @@ public class TileMapTests
         Assert.True(level.GetComponent<TileMap>()!.IsActiveAndEnabled);
     }
 
+    [Fact]
+    public void OnlyTilesInTheShownAreaAreDrawnInTheirOrderWhereverTheMapMoves()
+    {
+        var grass = new TileLegendEntry { Symbol = 'g', Sprite = new Sprite(new Texture2D(4, 4), new RectInt(0, 0, 4, 4), Vector2.Zero, 4) };
+        var map = Build("ggg|ggg", grass);
+        // The right half of the bottom row's lower half.
+        var draw = new RecordingDraw { ShownArea = new Rect(1.5f, 0, 10, 0.5f) };
+
+        map.Draw(draw);
+        Assert.Equal(new[] { new Vector2(1, 0), new Vector2(2, 0) }, draw.Quads.Select(q => q.BottomLeft));
+
+        map.Transform.LocalPosition = new Vector3(20, 0, 0);
+        draw.Quads.Clear();
+        map.Draw(draw);
+        Assert.Empty(draw.Quads);
+    }
+
     private static TileMap Build(string rows, params TileLegendEntry[] legend) => Build(rows, legend, 1f, Vector3.Zero);
 
     private static TileMap Build(string rows, TileLegendEntry first, TileLegendEntry second, float tileSize, Vector3 position) =>
@@ -192,6 +209,8 @@ public class TileMapTests
     private sealed class RecordingDraw : IDrawContext
     {
         public readonly List<Quad> Quads = new(8);
+
+        public Rect? ShownArea { get; init; }
 
         public void DrawTexture(Texture2D texture, RectInt source, in Quad destination, Color tint)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvex.Platform.UI;
 
 namespace Kalvex.Platform.Tests.UI;
@@ -41,5 +42,22 @@ public class CanvasGroupTests
         group.BlocksRaycasts = false;
         group.Enabled = false;
         Assert.Equal(GroupState.Open, CanvasGroup.StateOf(obj));
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(0.001f, false)] // no alpha left at eight bits
+    [InlineData(1f / 255f, true)]
+    public void AGroupFadedOutDrawsNothing(float alpha, bool drawn)
+    {
+        var ui = new UiScene();
+        var panel = ui.Element("Panel", new Rect(0, 0, 100, 100));
+        panel.AddComponent<CanvasGroup>().Alpha = alpha;
+        panel.AddComponent<Image>();
+        var context = new RecordingDrawContext();
+
+        ui.Canvas.DrawScreen(context, new Vector2(1280, 720));
+
+        Assert.Equal(drawn ? 1 : 0, context.Calls.Count);
     }
 }
