@@ -30,7 +30,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     }
 
     /// <summary>Opens the window (Escape does not close it: the game uses that key); null (and one log line) when the system has no display to open it on.</summary>
-    public static RaylibGraphicsDevice? Open(Log log, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight, string title = "Kalvex")
+    public static RaylibGraphicsDevice? Open(Log log, string title, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight)
     {
         const string noWindow = "cannot open a window (is there a display?); run with --headless, or under Xvfb for screenshots";
         // Without a display raylib's window set-up fails in a way that takes the process down, so ask first.

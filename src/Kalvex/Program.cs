@@ -123,7 +123,7 @@ internal static class Program
 
     private static int RunInWindow(Engine engine, LaunchOptions options)
     {
-        using var device = RaylibGraphicsDevice.Open(engine.Log, fullScreen: options.WindowMode == WindowMode.FullScreen);
+        using var device = RaylibGraphicsDevice.Open(engine.Log, Game.Name, fullScreen: options.WindowMode == WindowMode.FullScreen);
         if (device == null) return NoWindow;
         var screen = new RaylibScreen();
         var preferences = engine.Storage.Preferences;
