@@ -25,8 +25,9 @@ public sealed class LevelOneTests : IDisposable
     private static string WalkthroughPath =>
         Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
 
+    /// <summary>As the executable plays it: once the recording has played, an idle live device takes over.</summary>
     private void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log));
+        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log), live: new ScriptedInputDevice());
 
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
