@@ -7,7 +7,7 @@ namespace Kalvex.Platform.Raylib;
 
 /// <summary>
 /// Plays clips through the system's sound device. Each clip becomes one raylib sound the first time
-/// it plays; voices of a clip that overlap get aliases of it (which share its samples), kept for
+/// it plays, or earlier when it was handed to <see cref="PrepareAhead"/>; voices of a clip that overlap get aliases of it (which share its samples), kept for
 /// reuse once their voice stops. Raylib sounds do not loop, so looping voices are restarted when
 /// they run out, at the start of each host frame.
 /// </summary>
@@ -16,6 +16,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IHostFrameHook, IDisposabl
     private readonly Dictionary<AudioClip, ClipSounds?> _clips = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<Voice> _looping = new();
+    private readonly Queue<AudioClip> _toPrepare = new();
     private int _lastVoice;
 
     private RaylibAudioDevice()
@@ -65,8 +66,18 @@ public sealed class RaylibAudioDevice : IAudioDevice, IHostFrameHook, IDisposabl
         if (_voices.TryGetValue(voice, out var v)) RL.SetSoundVolume(v.Sound, volume);
     }
 
+    /// <summary>
+    /// Converts these clips for the device ahead of their first play, one a frame once its samples
+    /// are made, so that a first play does not wait for the conversion.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<AudioClip> clips)
+    {
+        foreach (var clip in clips) _toPrepare.Enqueue(clip);
+    }
+
     public void BeforeFrame(GameHost host)
     {
+        PrepareNext();
         for (var i = 0; i < _looping.Count; i++)
         {
             var voice = _looping[i];
@@ -82,6 +93,14 @@ public sealed class RaylibAudioDevice : IAudioDevice, IHostFrameHook, IDisposabl
         foreach (var sounds in _clips.Values) sounds?.Unload();
         _clips.Clear();
         RL.CloseAudioDevice();
+    }
+
+    private void PrepareNext()
+    {
+        if (!_toPrepare.TryDequeue(out var clip)) return;
+        // A clip still being made waits at the back, so the ready ones behind it go first.
+        if (clip.IsReady) SoundsOf(clip);
+        else _toPrepare.Enqueue(clip);
     }
 
     /// <summary>The clip's sounds, made on first use; null for a clip without samples.</summary>

@@ -67,7 +67,7 @@ internal static class Program
         engine.LoadSceneNow(options.Scene ?? FirstScene);
         var exitCode = 0;
         if (options.Headless) RunHeadless(engine, options);
-        else exitCode = RunInWindow(engine, options);
+        else exitCode = RunInWindow(engine, library.Assets.FindAll<AudioClip>(), options);
         // Frame ends save changed preferences at most once a second; the last changes are saved here.
         engine.Storage.Preferences.Save();
         return exitCode;
@@ -121,7 +121,7 @@ internal static class Program
         host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = FixedFrameSeconds });
     }
 
-    private static int RunInWindow(Engine engine, LaunchOptions options)
+    private static int RunInWindow(Engine engine, List<AudioClip> clips, LaunchOptions options)
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, Game.Name, fullScreen: options.WindowMode == WindowMode.FullScreen);
         if (device == null) return NoWindow;
@@ -139,6 +139,7 @@ internal static class Program
         if (sound != null)
         {
             engine.Audio.Device = sound;
+            sound.PrepareAhead(clips);
             host.AddFrameHook(sound);
         }
         var deterministic = options.Record != null || options.Replay != null;

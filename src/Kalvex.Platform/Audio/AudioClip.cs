@@ -47,6 +47,9 @@ public sealed class AudioClip : Asset
 
     public int SampleRate { get; }
 
+    /// <summary>The samples are made, so reading them does not wait.</summary>
+    public bool IsReady => _later == null || _later.IsValueCreated;
+
     /// <summary>Makes the samples if no one has (waiting when another thread is at it); for a worker thread.</summary>
     public void Prepare() => _ = Samples;
 }

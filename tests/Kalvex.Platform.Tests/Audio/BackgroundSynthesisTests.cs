@@ -44,7 +44,10 @@ public sealed class BackgroundSynthesisTests : IDisposable
 
         Assert.Equal(0.2f, hiss.Length, 1e-6f);
         Assert.Equal(1f, tune.Length, 1e-6f);
+        Assert.False(hiss.IsReady);
         var early = hiss.Samples;
+        Assert.True(hiss.IsReady);
+        Assert.False(tune.IsReady);
         Assert.Equal(Hiss(), early);
         Assert.Equal(Tune(), tune.Samples);
 
