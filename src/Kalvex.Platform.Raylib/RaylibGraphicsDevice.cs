@@ -91,7 +91,7 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
     public bool CaptureScreenshot(string path)
     {
         if (!_inFrame) return false;
-        _screen.EndRun();
+        _screen.Flush();
         // Flush the batch so the read-back sees everything drawn so far, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = RL.LoadImageFromScreen();
@@ -114,13 +114,14 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
 
     public void EndFrame()
     {
-        _screen.EndRun();
+        _screen.Flush();
         RL.EndDrawing();
         _inFrame = false;
     }
 
     public void Dispose()
     {
+        _screen.Dispose();
         _textures.Dispose();
         if (RL.IsWindowReady()) RL.CloseWindow();
     }
