@@ -99,6 +99,9 @@ internal sealed class CompactList<T> : IReadOnlyList<T> where T : class
         }
     }
 
+    /// <summary>The places, holes included, for a pass that must not close them.</summary>
+    public SlotList<T> Places => _items;
+
     public void Add(T item) => _items.Add(item);
 
     public void Remove(T item)

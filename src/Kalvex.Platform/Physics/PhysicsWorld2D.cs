@@ -9,7 +9,8 @@ namespace Kalvex.Platform.Physics;
 public sealed class PhysicsWorld2D
 {
     private readonly Engine _engine;
-    private readonly ColliderList _colliders = new();
+    // In the order they were enabled; each keeps its place, so leaving the world needs no search.
+    private readonly CompactList<Collider2D> _colliders = new(static c => ref c.Entry.Slot);
     private readonly List<Collider2D> _moved = new();
     private readonly RaycastQuery _rays;
     private readonly OverlapQuery _overlaps;
@@ -101,7 +102,7 @@ public sealed class PhysicsWorld2D
     internal void Step()
     {
         SyncMoved();
-        _triggers.Step(_colliders);
+        _triggers.Step(_colliders.Places);
     }
 
     /// <summary>Whether a query takes a collider it meets; the mask is kept by walking only its layers' trees.</summary>

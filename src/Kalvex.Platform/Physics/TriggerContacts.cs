@@ -57,7 +57,7 @@ internal sealed class TriggerContacts
 
     private readonly record struct TriggerEvent(Phase Phase, Collider2D A, Collider2D B);
 
-    public void Step(ColliderList colliders)
+    public void Step(SlotList<Collider2D> colliders)
     {
         FindContacts(colliders);
         CollectEvents();
@@ -70,12 +70,12 @@ internal sealed class TriggerContacts
         Deliver();
     }
 
-    private void FindContacts(ColliderList colliders)
+    private void FindContacts(SlotList<Collider2D> colliders)
     {
         var trees = _world.Trees;
-        for (var i = 0; i < colliders.SlotCount; i++)
+        for (var i = 0; i < colliders.Count; i++)
         {
-            var trigger = colliders.Slot(i);
+            var trigger = colliders[i];
             if (trigger == null || !trigger.IsTrigger || trigger.Entry.ProxyId < 0) continue;
             _trigger = trigger;
             _triggerHeard = Hears(trigger.SceneObject);
