@@ -36,7 +36,7 @@ internal sealed class Lifecycle
     {
         if (c.Registered || c.IsDestroying) return;
         c.Registered = true;
-        var moments = ComponentMoments.Of(c.GetType());
+        var moments = c.Moments;
         if (moments.Update) Updates.Add(c);
         if (moments.LateUpdate) LateUpdates.Add(c);
         if (moments.PhysicsStep) PhysicsSteps.Add(c);
