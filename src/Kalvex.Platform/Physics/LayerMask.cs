@@ -55,7 +55,7 @@ public sealed class LayerSettings
     }
 
     /// <summary>Whether colliders on these layers meet; a layer outside 0..31 meets nothing.</summary>
-    public bool Collides(int a, int b) => a is >= 0 and < Count && new LayerMask(_meets[a]).Contains(b);
+    public bool Collides(int a, int b) => Meets(a).Contains(b);
 
     /// <summary>The layers that colliders on <paramref name="layer"/> meet; none for a layer outside 0..31.</summary>
     public LayerMask Meets(int layer) => layer is >= 0 and < Count ? new LayerMask(_meets[layer]) : LayerMask.None;
