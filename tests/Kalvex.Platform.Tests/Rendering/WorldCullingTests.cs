@@ -94,7 +94,7 @@ public class WorldCullingTests
     public void ALineCountsItsWidth(string name, float x, bool drawn)
     {
         var line = _engine.Scene.CreateObject("line").AddComponent<LineRenderer>();
-        line.Width = 0.5f;
+        line.StartWidth = line.EndWidth = 0.5f;
         line.Positions.AddRange(new[] { new Vector3(x, -1, 0), new Vector3(x, 1, 0) });
 
         Draw();

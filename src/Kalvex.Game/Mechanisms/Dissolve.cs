@@ -1,0 +1,59 @@
+using System.Collections;
+using Kalvex.Game.Level;
+using Kalvex.Platform;
+using Kalvex.Platform.Rendering;
+
+namespace Kalvex.Game.Mechanisms;
+
+/// <summary>
+/// The fade every switchable object runs when it hides or reveals through a dissolve: the alpha of
+/// each target's own material runs from 1 to 0 (hide) or 0 to 1 (reveal) over the duration, held
+/// while the level is paused. Each implementer passes its own targets and what happens at the end.
+/// </summary>
+public static class Dissolve
+{
+    public const float DefaultTime = 0.3f;
+
+    /// <summary>An authored duration of 0 or less means the default.</summary>
+    public static float Duration(float authored) => authored > 0f ? authored : DefaultTime;
+
+    /// <summary>
+    /// The fade as a routine. Each step first tests whether time remains, so the last step lands
+    /// exactly on the end alpha and <paramref name="end"/> runs one frame later. A reveal enables
+    /// its targets in every unpaused step.
+    /// </summary>
+    public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end)
+    {
+        var passed = 0f;
+        while (passed < duration)
+        {
+            if (!LevelPause.IsOn)
+            {
+                passed += engine.Time.DeltaTime;
+                var t = Math.Clamp(passed / duration, 0f, 1f);
+                SetAlpha(targets, reveal ? t : 1f - t, enable: reveal);
+            }
+            yield return null;
+        }
+        end.DissolveEnded(reveal);
+    }
+
+    /// <summary>Sets the alpha of each target's own material, keeping its colour.</summary>
+    public static void SetAlpha(IReadOnlyList<Renderer> targets, float alpha, bool enable = false)
+    {
+        for (var i = 0; i < targets.Count; i++)
+        {
+            var renderer = targets[i];
+            if (renderer == null) continue;
+            if (enable) renderer.Enabled = true;
+            var color = renderer.Material.MainColor;
+            renderer.Material.MainColor = color with { A = alpha };
+        }
+    }
+}
+
+/// <summary>What a dissolving object does once its fade is over.</summary>
+public interface IDissolveEnd
+{
+    void DissolveEnded(bool revealed);
+}
