@@ -2,6 +2,7 @@ using System.Numerics;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Tests.Content;
+using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Rendering;
 
@@ -27,8 +28,10 @@ public sealed class MoverTemplateTests : IDisposable
     private Vector2 HeroAt => new(_hero.Transform.Position.X, _hero.Transform.Position.Y);
 
     [Fact]
-    public void ADoorSlidesOpenWhenPressedAndStandsClosedAgainAfterADeath()
+    public void ADoorGrindsOpenWhenPressedAndStandsClosedAgainAfterADeath()
     {
+        var sounds = new StartedClips();
+        _level.Engine.Audio.Device = sounds;
         var closed = new Vector2(40, 14);
         var door = Spawn("Door", closed);
         var mover = door.GetComponent<MovePlatforms>()!;
@@ -45,6 +48,7 @@ public sealed class MoverTemplateTests : IDisposable
         _level.RunUntil(() => !_hero.IsDead, 180, "the hero respawns");
         Assert.Equal(closed.Y, panel.Position.Y, 4);
         Assert.False(mover.IsFinished);
+        Assert.Single(sounds.Names, name => name == "sfx_gate");
     }
 
     [Fact]
