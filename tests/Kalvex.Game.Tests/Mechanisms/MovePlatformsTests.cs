@@ -221,6 +221,8 @@ public class MovePlatformsTests
         AssertAt(new Vector3(Old, 5), At(mover));
         Assert.False(mover.IsMoving);
         Assert.True(mover.IsFinished);
+        // Over before it began, so not turned round either.
+        Assert.True(mover.IsMovingForward);
     }
 
     [Fact]
