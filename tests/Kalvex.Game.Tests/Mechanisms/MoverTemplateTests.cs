@@ -84,4 +84,20 @@ public sealed class MoverTemplateTests : IDisposable
         _level.Run(2);
         Assert.True(_hero.IsDead);
     }
+
+    [Fact]
+    public void ARunningLiftAndSawCostTheLevelNoAllocationAFrame()
+    {
+        var lift = Spawn("Lift", new Vector2(40, 14)).GetComponent<MovePlatforms>()!;
+        lift.OldPosition[0] = new Vector2(40, 14);
+        lift.NewPosition[0] = new Vector2(40, 18);
+        var blade = Spawn("SawHazard", new Vector2(40, 10)).Transform.Find("Blade")!;
+        _level.Run(60);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _level.Run(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(lift.IsMoving);
+        Assert.NotEqual(40f, blade.Position.X);
+    }
 }
