@@ -52,8 +52,10 @@ public sealed class MoverTemplateTests : IDisposable
     }
 
     [Fact]
-    public void APlatformTriggerStartsThePlatformsItListsWhenTheHeroWalksIn()
+    public void APlatformTriggerStartsThePlatformsItListsWhenTheHeroWalksInAndTheirMotorsWhir()
     {
+        var sounds = new StartedClips();
+        _level.Engine.Audio.Device = sounds;
         var platform = Spawn("MovingPlatform", new Vector2(40, 14)).GetComponent<MovePlatforms>()!;
         platform.OldPosition[0] = new Vector2(40, 14);
         platform.NewPosition[0] = new Vector2(46, 14);
@@ -62,9 +64,13 @@ public sealed class MoverTemplateTests : IDisposable
         _level.Run(30);
         Assert.False(platform.IsMoving);
 
+        Assert.DoesNotContain("sfx_platform_start", sounds.Names);
+
         _hero.Transform.Position += new Vector3(3, 0, 0);
         _level.Run(2);
         Assert.True(platform.IsMoving);
+        _level.Run(60);
+        Assert.Single(sounds.Names, name => name == "sfx_platform_start");
     }
 
     [Fact]
