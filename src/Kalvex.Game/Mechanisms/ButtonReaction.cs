@@ -119,25 +119,20 @@ public sealed class ButtonReaction : Component, IPlayerRespawnListener
         }
     }
 
-    // Every switch call is served before the exploded ones, so an object that is both gets its switch first.
-    private void HideObjects()
-    {
-        if (switchables != null)
-            foreach (var s in switchables)
-                if (EnableDisulve) s.Hide_Disulve();
-                else s.Hide();
-        if (EnableExploded && explodedSwitchables != null)
-            foreach (var e in explodedSwitchables) e.Hide_Exploded();
-    }
+    private void HideObjects() => SwitchObjects(reveal: false);
 
-    private void RevealObjects()
+    private void RevealObjects() => SwitchObjects(reveal: true);
+
+    // Every switch call is served before the exploded ones, so an object that is both gets its switch first.
+    private void SwitchObjects(bool reveal)
     {
         if (switchables != null)
             foreach (var s in switchables)
-                if (EnableDisulve) s.Reveal_Disulve();
-                else s.Reveal();
+                if (EnableDisulve) _ = reveal ? s.Reveal_Disulve() : s.Hide_Disulve();
+                else _ = reveal ? s.Reveal() : s.Hide();
         if (EnableExploded && explodedSwitchables != null)
-            foreach (var e in explodedSwitchables) e.Reveal_Exploded();
+            foreach (var e in explodedSwitchables)
+                _ = reveal ? e.Reveal_Exploded() : e.Hide_Exploded();
     }
 
     private void OnButtonPressed(Collider2D presser)
