@@ -1,4 +1,7 @@
 namespace Kalvex.Game.Mechanisms;
 
-/// <summary>Something a button reaction can press: it starts what it drives.</summary>
-public interface IPlatformTrigger { void PressTrigger(); }
+/// <summary>What a button reaction presses to set platforms moving: the trigger on the reaction's own object.</summary>
+public interface IPlatformTrigger
+{
+    void PressTrigger();
+}

@@ -106,4 +106,22 @@ public sealed class MoverTemplateTests : IDisposable
         Assert.True(lift.IsMoving);
         Assert.NotEqual(40f, blade.Position.X);
     }
+
+    [Fact]
+    public void AFloorButtonsReactionOnTheDoorOpensIt()
+    {
+        var button = Spawn("FloorButton", new Vector2(HeroAt.X + 3, HeroAt.Y - .5f)).GetComponent<Button>()!;
+        var closed = new Vector2(40, 14);
+        var door = Spawn("Door", closed);
+        var mover = door.GetComponent<MovePlatforms>()!;
+        mover.OldPosition[0] = closed;
+        mover.NewPosition[0] = closed + new Vector2(0, 3);
+        door.AddComponent(new ButtonReaction { Type = ButtonReaction.ReactionType.MOVEPLATFORM, TriggerButtons = { button }, TriggerByPlayerOnly = true });
+        _level.Run(30);
+        Assert.False(mover.IsMoving);
+
+        _hero.Transform.Position += new Vector3(3, 0, 0);
+        _level.RunUntil(() => mover.IsFinished, 120, "the door opens");
+        Assert.Equal(closed.Y + 3, door.Transform.Find("Panel")!.Position.Y, 4);
+    }
 }
