@@ -88,6 +88,21 @@ public sealed class ExplosionTests : IDisposable
     }
 
     [Fact]
+    public void ItStartsTheLevelsSoundSourceWithItsOwnClip()
+    {
+        using var level = new LevelWorld(checkpoints: 1);
+        var source = level.Manager.SceneObject.AddComponent<Kalvex.Platform.Audio.AudioSource>();
+        source.Clip = new Kalvex.Platform.Audio.AudioClip("boom", new float[22050], 22050);
+        level.Manager.SFXAudioSource = source;
+        level.Run(1);
+        Assert.False(source.IsPlaying);
+
+        level.Scene.Spawn(Template());
+        level.Run(2);
+        Assert.True(source.IsPlaying);
+    }
+
+    [Fact]
     public void SevenTrianglesStepFiftyOneDegreesAndLeaveAThreeDegreeGap()
     {
         var explosion = Spawn(Template(middle: 0f, resolution: 7));
