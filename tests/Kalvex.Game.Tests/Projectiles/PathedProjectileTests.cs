@@ -111,21 +111,9 @@ public sealed class PathedProjectileTests : IDisposable
     public void TheTriggerStartsItOnceAndASecondWalkThroughDoesNothing()
     {
         var spawner = Spawner(startOnEvent: true, fireRate: 5f);
-        var zone = new SceneObject("Spawner Trigger") { Layer = Triggers };
-        zone.Transform.LocalPosition = new Vector3(-40, 0, 0);
-        zone.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 2) });
-        zone.AddComponent(new PathedProjectileSpawnerTrigger { ProjectileSpawner = spawner });
-        _level.Scene.Add(zone);
+        Trigger("Spawner Trigger", spawner);
         _level.Run(2);
         Assert.Empty(Flying());
-
-        void WalkThrough()
-        {
-            _level.Hero.Transform.Position = new Vector3(-40, 0, 0);
-            _level.Run(1);
-            _level.Hero.Transform.Position = new Vector3(-30, 0, 0);
-            _level.Run(1);
-        }
 
         WalkThrough();
         Assert.True(spawner.IsActive);
@@ -137,21 +125,31 @@ public sealed class PathedProjectileTests : IDisposable
     [Fact]
     public void ATriggerWithoutASpawnerSaysSoOnEveryEntry()
     {
-        var zone = new SceneObject("Lonely Trigger") { Layer = Triggers };
-        zone.Transform.LocalPosition = new Vector3(-40, 0, 0);
-        zone.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 2) });
-        zone.AddComponent(new PathedProjectileSpawnerTrigger());
-        _level.Scene.Add(zone);
+        Trigger("Lonely Trigger", null);
         // The level puts the hero at its first checkpoint in its first frame.
         _level.Run(1);
-        for (var i = 0; i < 2; i++)
-        {
-            _level.Hero.Transform.Position = new Vector3(-40, 0, 0);
-            _level.Run(1);
-            _level.Hero.Transform.Position = new Vector3(-30, 0, 0);
-            _level.Run(1);
-        }
+        WalkThrough();
+        WalkThrough();
         Assert.Equal(2, _level.Log.Count(l => l == "Lonely Trigger need a ProjectileSpawner"));
+    }
+
+    /// <summary>A spawner trigger standing at x -40, away from the checkpoints.</summary>
+    private void Trigger(string name, PathedProjectileSpawner? spawner)
+    {
+        var zone = new SceneObject(name) { Layer = Triggers };
+        zone.Transform.LocalPosition = new Vector3(-40, 0, 0);
+        zone.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 2) });
+        zone.AddComponent(new PathedProjectileSpawnerTrigger { ProjectileSpawner = spawner });
+        _level.Scene.Add(zone);
+    }
+
+    /// <summary>The hero steps into the trigger and out again.</summary>
+    private void WalkThrough()
+    {
+        _level.Hero.Transform.Position = new Vector3(-40, 0, 0);
+        _level.Run(1);
+        _level.Hero.Transform.Position = new Vector3(-30, 0, 0);
+        _level.Run(1);
     }
 
     [Fact]
