@@ -195,8 +195,9 @@ public sealed class PathedProjectileTests : IDisposable
     public void AProjectileFollowsAMovingDestinationAndBurstsThereWithEffectAndSound()
     {
         var spawner = Spawner(fireRate: 100f, speed: 4f, destination: new Vector3(6, 0, 0));
-        _level.Run(1);
+        _level.Run(2);
         var ball = Assert.Single(Flying());
+        Assert.NotNull(_level.Checkpoints[0].DestroyIPlayerRespawn);
         // Moving the spawner moves its child destination, not the ball in flight.
         spawner.Destination!.Transform.Position = SpawnerAt + new Vector3(3, 3, 0);
 
@@ -204,6 +205,9 @@ public sealed class PathedProjectileTests : IDisposable
         var spark = _level.Scene.Roots.First(r => r.Name == "Spark");
         Assert.Equal(SpawnerAt + new Vector3(3, 3, 0), spark.Transform.Position);
         Assert.Equal(1, Named("Sfx"));
+        // Tied to the checkpoint while it flew, untied once it is gone.
+        _level.Run(1);
+        Assert.Null(_level.Checkpoints[0].DestroyIPlayerRespawn);
     }
 
     [Fact]
