@@ -1,3 +1,4 @@
+using Kalvex.Game.Enemies;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Projectiles;
 using Kalvex.Platform.Physics;
@@ -16,7 +17,8 @@ public static class ButtonPress
     private static bool IsShotOrBlast(Collider2D collider)
     {
         var obj = collider.SceneObject;
-        // The pathed fireball and the blast join the straight shot here, in that order.
-        return obj.GetComponent<SimpleProjectile>() != null;
+        return obj.GetComponent<SimpleProjectile>() != null
+            || obj.GetComponent<PathedProjectile_V2>() != null
+            || obj.GetComponent<Explosion>() != null;
     }
 }

@@ -53,4 +53,20 @@ public sealed class ShippedButtonTests : IDisposable
         Assert.True(animator.IsInState(0, "Button_Idle"));
         Assert.Empty(_world.Log);
     }
+
+    [Theory]
+    [InlineData("FireBall")]
+    [InlineData("Explosion")]
+    public void AShippedFireballOrBlastPressesTheShotButton(string template)
+    {
+        var button = Spawn("ShotButton").GetComponent<Button>()!;
+        var presses = 0;
+        button.ButtonPressed += _ => presses++;
+        _world.Run(1);
+
+        Spawn(template);
+        _world.Run(10);
+
+        Assert.Equal(1, presses);
+    }
 }
