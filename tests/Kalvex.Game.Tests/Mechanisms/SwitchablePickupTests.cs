@@ -11,9 +11,17 @@ public class SwitchablePickupTests
 {
     public enum Kind { Star, Shield }
 
-    private static SwitchablePickup Pickup(LevelWorld level, Kind kind, bool disableRespawnRenderer = false) => kind == Kind.Star
-        ? Star(level, s => s.DisableRespawnRenderer = disableRespawnRenderer)
-        : Shield(level, s => s.DisableRespawnRenderer = disableRespawnRenderer);
+    public static TheoryData<Kind> BothKinds => new() { Kind.Star, Kind.Shield };
+
+    /// <summary>The pickup at x 3, and the level's first frame run (the hero is at the first checkpoint).</summary>
+    private static SwitchablePickup Pickup(LevelWorld level, Kind kind, bool disableRespawnRenderer = false)
+    {
+        SwitchablePickup pickup = kind == Kind.Star
+            ? Star(level, s => s.DisableRespawnRenderer = disableRespawnRenderer)
+            : Shield(level, s => s.DisableRespawnRenderer = disableRespawnRenderer);
+        level.Run(1);
+        return pickup;
+    }
 
     /// <summary>What the pickup has given so far: points for the star, shields for the shield.</summary>
     private static int Gained(LevelWorld level, Kind kind) => kind == Kind.Star ? level.Points / 10 : level.Hero.ImmuneLevel;
@@ -56,13 +64,11 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void A_collected_pickup_stays_in_place_but_does_not_react_again(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
 
         Touch(level);
         StepAway(level);
@@ -82,7 +88,6 @@ public class SwitchablePickupTests
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind, disableRespawnRenderer);
-        level.Run(1);
         Touch(level);
         AnimatorOf(pickup).ResetTrigger("Reset");
 
@@ -97,14 +102,12 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void A_pickup_that_does_not_respawn_stays_collected_and_registers_nowhere(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
         pickup.DisableRespawn = true;
-        level.Run(1);
         Touch(level);
         Assert.False(level.Manager.RemoveListenerFromCheckPointList(0, pickup));
 
@@ -122,7 +125,6 @@ public class SwitchablePickupTests
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
         if (dissolve) pickup.Hide_Disulve(); else pickup.Hide();
         level.RunFor(1);
         Assert.All(Renderers(pickup), r => Assert.False(r.Enabled));
@@ -139,13 +141,11 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void Revealing_a_pickup_collected_before_it_was_hidden_does_not_make_it_collectable(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
         Touch(level);
         StepAway(level);
         pickup.Hide();
@@ -157,13 +157,11 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void A_hidden_pickup_stays_hidden_through_a_respawn(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
         Touch(level);
         StepAway(level);
         pickup.Hide();
@@ -176,13 +174,11 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void The_hide_dissolve_fades_while_the_pickup_still_takes_the_hero_and_switches_it_off_at_the_end(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
 
         pickup.Hide_Disulve();
         level.Run(1);
@@ -197,13 +193,11 @@ public class SwitchablePickupTests
     }
 
     [Theory]
-    [InlineData(Kind.Star)]
-    [InlineData(Kind.Shield)]
+    [MemberData(nameof(BothKinds))]
     public void The_reveal_dissolve_shows_the_pickup_at_once_even_in_a_pause_and_lets_it_take_the_hero_only_at_the_end(Kind kind)
     {
         using var level = new LevelWorld();
         var pickup = Pickup(level, kind);
-        level.Run(1);
         pickup.Hide_Disulve();
         level.RunFor(1);
         var renderer = Renderers(pickup)[0];
