@@ -145,4 +145,19 @@ public class ChangePlayerAbilityToShootTests
 
         Assert.True(level.Manager.RemoveListenerFromCheckPointList(1, pickup));
     }
+
+    [Fact]
+    public void A_button_reaction_may_put_the_pickup_back_without_a_checkpoint_or_a_hero()
+    {
+        var setup = new Setup(enable: true, heroCanShoot: false);
+        using var level = setup.Level;
+        Touch(level);
+
+        setup.Pickup.OnPlayerRespawnInThisCheckpoint(null!, null!);
+
+        Assert.False(setup.Pickup.IsPicked);
+        Assert.False(setup.Button.IsActive);
+        // No hero was given, so his ability stays as the pickup left it.
+        Assert.True(level.Hero.IsAbleToShoot);
+    }
 }

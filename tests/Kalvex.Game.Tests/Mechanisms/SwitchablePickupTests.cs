@@ -241,4 +241,18 @@ public class SwitchablePickupTests
         Assert.All(Renderers(star), r => Assert.True(r.Enabled));
         Assert.False(Renderers(shield)[0].Enabled);
     }
+
+    [Theory]
+    [MemberData(nameof(BothKinds))]
+    public void A_button_reaction_may_make_a_collected_pickup_collectable_without_a_checkpoint_or_a_hero(Kind kind)
+    {
+        using var level = new LevelWorld();
+        var pickup = Pickup(level, kind);
+        Touch(level);
+
+        pickup.OnPlayerRespawnInThisCheckpoint(null!, null!);
+
+        Assert.False(pickup.IsCollected);
+        Assert.True(AnimatorOf(pickup).GetTrigger("Reset"));
+    }
 }
