@@ -124,7 +124,8 @@ public abstract class SwitchablePickup : Component, IPlayerRespawnListener, IRev
     private void StartDissolve(bool reveal)
     {
         if (Engine is not { } engine) return;
-        StartRoutine(Dissolve.Fade(engine, Targets, Dissolve.DefaultTime, reveal, this));
+        // A reveal turns the targets on once, as it starts; a hide running beside it may turn them off.
+        StartRoutine(Dissolve.Fade(engine, Targets, Dissolve.DefaultTime, reveal, this, enableWhileRevealing: false));
     }
 
     private void SetTargetsEnabled(bool enabled)
