@@ -43,7 +43,7 @@ public sealed class GameHost
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; }
     public IScreen Screen => Engine.Screen;
-    public ApplicationControl Application { get; } = new();
+    public ApplicationControl Application => Engine.Application;
     public SceneRenderer SceneRenderer { get; }
     public DebugOverlay DebugOverlay { get; } = new();
 
