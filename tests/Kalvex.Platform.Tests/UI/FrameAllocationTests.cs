@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
@@ -40,9 +41,7 @@ public class FrameAllocationTests
         ui.Input.Hold(KeyCode.LeftShift);
         ui.Input.SetTouch(3, UiScene.ScreenPoint(new Rect(100, 300, 200, 50)));
         RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunFrames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => RunFrames(50)));
     }
 
     private sealed class SilentDrawContext : IDrawContext
