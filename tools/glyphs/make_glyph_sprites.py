@@ -25,7 +25,6 @@ PALETTE = {
     "w": "#ffffff",  # legend on a dark button
     "m": "#5c6278",  # dark button face
     "n": "#444a5e",  # dark button, shaded half
-    "v": "#2c3040",  # the well a stick stands in
     "p": "#9098b0",  # dark button, lit edge
     "y": "#ffd23c",  # a pressed direction
     "o": "#b88a10",  # its shade
@@ -287,21 +286,21 @@ def silver(mask):
     return c
 
 
-STICK = 28
+STICK = 30
 
 
 def stick(letter, direction=None):
-    """A stick seen from above; a direction tilts the cap that way and adds a yellow arrow."""
+    """A stick seen from above in its well; a direction tilts the cap that way and adds a yellow arrow."""
     c = Canvas(STICK, STICK)
     dx, dy = {None: (0, 0), "up": (0, -2), "down": (0, 2), "left": (-2, 0), "right": (2, 0)}[direction]
     centre = STICK / 2
-    disc(c, centre, centre, 9.5, "v", "v")
-    disc(c, centre + dx, centre + dy, 7.5, "m", "n")
+    disc(c, centre, centre, 10, "n", "n")
+    disc(c, centre + dx, centre + dy, 7.5, "m", "m")
     for y in range(c.h):  # the cap's rim catches the light on its upper side
         for x in range(c.w):
             d2 = (x + 0.5 - centre - dx) ** 2 + (y + 0.5 - centre - dy) ** 2
-            if 5.4 ** 2 < d2 <= 6.4 ** 2 and y + 0.5 < centre + dy:
-                c.set(x, y, "p")
+            if 5.5 ** 2 < d2 <= 6.5 ** 2:
+                c.set(x, y, "p" if y + 0.5 < centre + dy else "n")
     mask = text_mask(letter)
     lw, lh = size(mask)
     c.blit(mask, (STICK - lw) // 2 + dx, (STICK - lh) // 2 + dy, "w")
@@ -314,8 +313,8 @@ def stick(letter, direction=None):
             "down": ["".join(left[y][x] for y in range(7)) for x in range(4)][::-1],
         }[direction]
         aw, ah = size(arrow)
-        ax = {"left": 0, "right": STICK - aw, "up": (STICK - aw) // 2, "down": (STICK - aw) // 2}[direction]
-        ay = {"up": 0, "down": STICK - ah, "left": (STICK - ah) // 2, "right": (STICK - ah) // 2}[direction]
+        ax = {"left": 1, "right": STICK - aw - 1, "up": (STICK - aw) // 2, "down": (STICK - aw) // 2}[direction]
+        ay = {"up": 1, "down": STICK - ah - 1, "left": (STICK - ah) // 2, "right": (STICK - ah) // 2}[direction]
         outline_mask(c, arrow, ax, ay)
     return c
 
@@ -327,7 +326,7 @@ def outline_mask(c, mask, x0, y0):
             if v == "#":
                 for ox in (-1, 0, 1):
                     for oy in (-1, 0, 1):
-                        if c.get(x0 + x + ox, y0 + y + oy) in (".", "v"):
+                        if c.get(x0 + x + ox, y0 + y + oy) == ".":
                             c.set(x0 + x + ox, y0 + y + oy, "k")
     c.blit(mask, x0, y0, "y")
 
@@ -368,8 +367,6 @@ def dpad(pressed=None):
             "left": ["..#", ".##", "###", ".##", "..#"],
             "right": ["#..", "##.", "###", "##.", "#.."],
         }[name]
-        if name in ("up", "down"):
-            ay += 0 if name == "up" else 0
         c.blit(small, ax, ay, "o" if name == pressed else "p")
     return c
 
