@@ -21,7 +21,7 @@ public sealed class ButtonImageListTests : IDisposable
         return _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("ButtonImageList")!).GetComponent<ButtonImageList>()!;
     }
 
-    /// <summary>The shipped sprite a field names is the one of the field's name in lower case.</summary>
+    // Pictures are compared by their shipped names: a field's sprite is the field's name in lower case.
     private static string? SpriteName(Sprite? sprite) => sprite?.Name;
 
     // Button number or axis to picture, for each system; what is not listed has no picture.
