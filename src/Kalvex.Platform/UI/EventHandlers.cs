@@ -21,6 +21,9 @@ public sealed class PointerEventData
     public SceneObject? Pressed { get; internal set; }
 
     public bool IsDown { get; internal set; }
+
+    /// <summary>The mouse wheel's turn this frame, in notches (y positive away from the user); 0 for touches.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
 }
 
 public interface IPointerEnterHandler
@@ -41,6 +44,18 @@ public interface IPointerDownHandler
 public interface IPointerUpHandler
 {
     void OnPointerUp(PointerEventData pointer);
+}
+
+/// <summary>The pointer moved while held after pressing this object (wherever it is now).</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData pointer);
+}
+
+/// <summary>The mouse wheel turned over this object.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData pointer);
 }
 
 /// <summary>A press and a release on the same object.</summary>
