@@ -11,6 +11,9 @@ public sealed class PointerEventData
     /// <summary>Where the pointer is, in screen pixels from the top-left corner.</summary>
     public Vector2 Position { get; internal set; }
 
+    /// <summary>How far the pointer moved since the event system last looked, in screen pixels (y down).</summary>
+    public Vector2 Delta { get; internal set; }
+
     /// <summary>Where the current press began.</summary>
     public Vector2 PressPosition { get; internal set; }
 
@@ -46,7 +49,10 @@ public interface IPointerUpHandler
     void OnPointerUp(PointerEventData pointer);
 }
 
-/// <summary>The pointer moved while held after pressing this object (wherever it is now).</summary>
+/// <summary>
+/// The pointer moved while held after pressing this object (wherever it is now), once it has gone
+/// <see cref="EventSystem.DragThreshold"/> from where it pressed.
+/// </summary>
 public interface IDragHandler
 {
     void OnDrag(PointerEventData pointer);

@@ -33,6 +33,12 @@ public sealed class EventSystem : Component
     public bool SendNavigationEvents = true;
 
     /// <summary>
+    /// Screen pixels a held pointer must move from its press before it drags. Dragging something
+    /// other than what would be clicked (a scroll view's content by one of its buttons) cancels the click.
+    /// </summary>
+    public float DragThreshold = 10f;
+
+    /// <summary>
     /// The mouse cursor's pictures: <see cref="HoverCursor"/> while the mouse is over an interactable
     /// control, <see cref="DefaultCursor"/> otherwise (none: the system's arrow). With neither set
     /// the event system leaves the cursor to others.
@@ -131,14 +137,27 @@ public sealed class EventSystem : Component
     private void Process(Pointer pointer, Vector2 position, bool down)
     {
         var data = pointer.Data;
-        var moved = position != data.Position;
+        data.Delta = position - data.Position;
         data.Position = position;
         var target = HitTest(position, out pointer.OverElement);
         data.Hovered = target;
         UpdateHover(pointer, target);
         if (down && !data.IsDown) Press(pointer, target);
         else if (!down && data.IsDown) Release(pointer, target);
-        else if (down && moved) SendToObject<IDragHandler>(pointer.DragTarget, data, static (h, d) => h.OnDrag(d));
+        else if (down && data.Delta != Vector2.Zero) Drag(pointer);
+    }
+
+    private void Drag(Pointer pointer)
+    {
+        var data = pointer.Data;
+        if (pointer.DragTarget == null) return;
+        if (!pointer.Dragging)
+        {
+            if (Vector2.Distance(data.Position, data.PressPosition) < DragThreshold) return;
+            pointer.Dragging = true;
+            if (pointer.ClickTarget != pointer.DragTarget) pointer.ClickTarget = null;
+        }
+        SendToObject<IDragHandler>(pointer.DragTarget, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Press(Pointer pointer, SceneObject? target)
@@ -167,6 +186,7 @@ public sealed class EventSystem : Component
         pointer.UpTarget = null;
         pointer.ClickTarget = null;
         pointer.DragTarget = null;
+        pointer.Dragging = false;
         data.Pressed = null;
     }
 
@@ -297,6 +317,7 @@ public sealed class EventSystem : Component
         public SceneObject? UpTarget;
         public SceneObject? ClickTarget;
         public SceneObject? DragTarget;
+        public bool Dragging;
         public bool OverElement;
         public bool Seen;
     }

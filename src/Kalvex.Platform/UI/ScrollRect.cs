@@ -4,13 +4,14 @@ namespace Kalvex.Platform.UI;
 
 /// <summary>
 /// A scroll view: <see cref="Content"/> moves inside <see cref="Viewport"/> (this object when not
-/// set), which should carry a <see cref="RectMask"/> to clip it and a graphic to catch the wheel.
-/// On the axes it scrolls the content never leaves the viewport's edges; a content smaller than the view rests at its top
-/// and left. The mouse wheel over the view scrolls it <see cref="ScrollSensitivity"/> canvas units a
-/// notch. <see cref="VerticalScrollbar"/> follows: its handle's size is the visible fraction, and
-/// moving it scrolls the view (late in the frame, after the pointer moved it).
+/// set), which should carry a <see cref="RectMask"/> to clip it and a graphic to catch the pointer.
+/// On the axes it scrolls the content never leaves the viewport's edges; content smaller than the
+/// view rests at its top and left. The mouse wheel over the view scrolls it
+/// <see cref="ScrollSensitivity"/> canvas units a notch, and a pointer dragged on it moves the
+/// content along. <see cref="VerticalScrollbar"/> follows: its handle's size is the visible
+/// fraction, and moving it scrolls the view (late in the frame, after the pointer moved it).
 /// </summary>
-public sealed class ScrollRect : Component, IScrollHandler
+public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
 {
     public RectTransform? Content;
     public RectTransform? Viewport;
@@ -62,6 +63,16 @@ public sealed class ScrollRect : Component, IScrollHandler
         // Turning the wheel away from the user shows what lies above, so the content moves down.
         var move = new Vector2(Horizontal ? delta.X : 0f, Vertical ? -delta.Y : 0f);
         Content.AnchoredPosition += move;
+        Keep();
+    }
+
+    /// <summary>A pointer held on the view (or on an entry, which is then not clicked) drags the content with it.</summary>
+    public void OnDrag(PointerEventData pointer)
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        if (Content == null || canvas == null) return;
+        var delta = pointer.Delta / canvas.Scale;
+        Content.AnchoredPosition += new Vector2(Horizontal ? delta.X : 0f, Vertical ? -delta.Y : 0f);
         Keep();
     }
 

@@ -81,6 +81,26 @@ public class ScrollViewTests
         Assert.Equal(position, _scroll.VerticalNormalizedPosition, 4);
     }
 
+    [Theory]
+    [InlineData(4f, true, 0f)] // short of the drag threshold: a click on the entry
+    [InlineData(100f, false, 100f)] // a drag moves the content with the pointer and is no click
+    public void APointerDraggedOnAnEntryScrollsInsteadOfClicking(float pixelsUp, bool clicked, float contentRise)
+    {
+        var clicks = 0;
+        _first.Clicked += _ => clicks++;
+        var top = _content.Rect.YMax;
+        var press = new Vector2(250, 720 - 270);
+        _ui.Input.MousePosition = press;
+        _ui.Input.Hold(KeyCode.Mouse0);
+        _ui.Frame();
+        _ui.Input.MousePosition = press - new Vector2(0, pixelsUp);
+        _ui.Frame();
+        _ui.Input.Release(KeyCode.Mouse0);
+        _ui.Frame();
+        Assert.Equal(clicked ? 1 : 0, clicks);
+        Assert.Equal(top + contentRise, _content.Rect.YMax, 3);
+    }
+
     [Fact]
     public void DraggingTheBarScrollsTheView()
     {
