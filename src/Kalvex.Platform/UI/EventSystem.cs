@@ -6,11 +6,12 @@ namespace Kalvex.Platform.UI;
 
 /// <summary>
 /// The scene's UI input, one per scene. Each frame: the mouse and every touch are pointers that
-/// enter, leave, press, release and click the topmost graphic under them; then the submit and
-/// cancel axes act on the selected object; then the horizontal and vertical axes move the
+/// enter, leave, press, release, drag and click the topmost graphic under them; the mouse wheel
+/// scrolls what it is over and the cursor's picture follows what it is over (when pictures are
+/// set); then the submit and cancel axes act on the selected object; then the horizontal and vertical axes move the
 /// selection, at once on a new direction, again after <see cref="RepeatDelay"/> while held, then
 /// <see cref="InputActionsPerSecond"/> times a second; a selected control may take the move itself
-/// (a slider's left and right). The mouse wheel scrolls what it is over. Timing uses real time, so
+/// (a slider's left and right). Timing uses real time, so
 /// menus work while the game's time is stopped. The axes, rate and delay may be changed at any time;
 /// a change applies from the next move.
 /// </summary>

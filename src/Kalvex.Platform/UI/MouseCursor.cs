@@ -13,6 +13,9 @@ public sealed class MouseCursor
     /// <summary>Screen pixels per pixel of the picture.</summary>
     public float PixelScale = 2f;
 
+    /// <summary>Whether the mouse is over the window; a backend that knows clears it while the mouse is away, and no picture is drawn.</summary>
+    public bool OverWindow = true;
+
     /// <summary>The picture drawn at the mouse; null for the system's arrow.</summary>
     public Sprite? Picture { get; private set; }
 
@@ -21,7 +24,7 @@ public sealed class MouseCursor
     /// <summary>Draws the picture with its hot spot on <paramref name="mouse"/> (screen pixels, y down).</summary>
     public void Draw(IDrawContext context, Vector2 mouse)
     {
-        if (Picture is not { } sprite) return;
+        if (Picture is not { } sprite || !OverWindow) return;
         var size = new Vector2(sprite.Region.Width, sprite.Region.Height) * PixelScale;
         // The pivot counts from the bottom, the screen from the top.
         var topLeft = mouse - new Vector2(sprite.Pivot.X * size.X, (1f - sprite.Pivot.Y) * size.Y);

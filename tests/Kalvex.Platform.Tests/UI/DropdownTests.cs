@@ -151,6 +151,15 @@ public class DropdownTests
     }
 
     [Fact]
+    public void AListThatWouldLeaveTheBottomOfTheScreenOpensAbove()
+    {
+        _dropdown.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(100, 60);
+        _ui.Press(KeyCode.Return);
+        Assert.Equal(new Rect(100, 100 + 3 * RowHeight, 300, RowHeight), _dropdown.Rows[0].GetComponent<RectTransform>()!.Rect);
+        Assert.Equal(new Rect(100, 100, 300, RowHeight), _dropdown.Rows[3].GetComponent<RectTransform>()!.Rect);
+    }
+
+    [Fact]
     public void TheListCoversLaterSiblingsOfTheDropdown()
     {
         _ui.Press(KeyCode.Return);
