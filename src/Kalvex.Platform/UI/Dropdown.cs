@@ -84,7 +84,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler,
     {
         if (_list != null || !IsInteractable()) return;
         var canvas = GetComponentInParent<Canvas>();
-        if (canvas == null || Template == null || Item == null || ItemText == null || !IsWithin(Item.SceneObject, Template.SceneObject) || !IsWithin(ItemText.SceneObject, Item.SceneObject))
+        if (canvas == null || Template == null || Item == null || ItemText == null || Item == Template || !IsWithin(Item.SceneObject, Template.SceneObject) || !IsWithin(ItemText.SceneObject, Item.SceneObject))
         {
             SceneObject.Scene?.Engine.Log.Warning($"dropdown '{SceneObject.Name}' needs a canvas, a Template with an Item inside and an ItemText inside that to open its list");
             return;
