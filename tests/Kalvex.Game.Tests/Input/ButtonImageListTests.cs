@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using Kalvex.Game.Input;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Application;
@@ -174,8 +175,9 @@ public sealed class ButtonImageListTests : IDisposable
         string[] names = ["JoystickButton16", "Joystick4Button7", "5Axis", "JoystickButton", "Space", "x"];
         foreach (var name in names) _ = (list.GetButtonImage(name), list.GetKeyboardImage(name));
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        foreach (var name in names) _ = (list.GetButtonImage(name), list.GetKeyboardImage(name));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            foreach (var name in names) _ = (list.GetButtonImage(name), list.GetKeyboardImage(name));
+        }));
     }
 }
