@@ -1,4 +1,5 @@
 using Kalvex.Game;
+using Kalvex.Game.Level.Hero;
 using BenchmarkDotNet.Attributes;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
@@ -7,10 +8,11 @@ using Kalvex.Platform.Rendering;
 namespace Kalvex.Benchmarks;
 
 /// <summary>
-/// One frame of the first level with the hero running back and forth along its first stretch:
-/// the frame's work alone, and the frame drawn as the window draws it, the HUD's and the level's
-/// texts in the game's font included (through the headless device, which records the draw calls
-/// and drops them). The memory columns show allocation per frame.
+/// One frame of a shipped level with the hero running back and forth along its first stretch while
+/// the level's own movers, spawners and fades go on around him: the frame's work alone, and the
+/// frame drawn as the window draws it, the HUD's and the level's texts in the game's font included
+/// (through the headless device, which records the draw calls and drops them). The memory columns
+/// show allocation per frame.
 /// </summary>
 [MemoryDiagnoser]
 public class LevelFrameBenchmarks
@@ -23,6 +25,9 @@ public class LevelFrameBenchmarks
     private HeadlessGraphicsDevice _device = null!;
     private int _frame;
 
+    [Params("scn_Level_01", "scn_Level_02")]
+    public string Scene { get; set; } = "scn_Level_01";
+
     [GlobalSetup]
     public void Setup()
     {
@@ -31,7 +36,10 @@ public class LevelFrameBenchmarks
         _engine.Input.Device = _keys;
         var font = KalvexGame.Identity.FontName;
         _engine.Font = library.Assets.Find<BitmapFont>(font) ?? throw new InvalidOperationException($"font '{font}' not found");
-        if (!_engine.LoadSceneNow("scn_Level_01")) throw new InvalidOperationException("scn_Level_01 not found");
+        if (!_engine.LoadSceneNow(Scene)) throw new InvalidOperationException($"{Scene} not found");
+        // His battery stays full: a death by drain every minute and a half would respawn him and
+        // bring back the stars he took, which is not a steady frame.
+        _engine.Scene.FindObjectOfType<Player>()!.FixedBattery = true;
         _renderer = new SceneRenderer(library.Project, library.Log);
         _device = new HeadlessGraphicsDevice();
         // The cover opens and the hero lands before measuring, so the frames are steady state.
@@ -66,10 +74,10 @@ public class LevelFrameBenchmarks
         _engine.Frame(FrameSeconds);
     }
 
-    [Benchmark(Description = "level 1 frame, hero running")]
+    [Benchmark(Description = "level frame, hero running")]
     public void Frame() => Step();
 
-    [Benchmark(Description = "level 1 frame, hero running, drawn")]
+    [Benchmark(Description = "level frame, hero running, drawn")]
     public void FrameDrawn()
     {
         Step();

@@ -20,9 +20,11 @@ public static class Dissolve
     /// <summary>
     /// The fade as a routine. Each step first tests whether time remains, so the last step lands
     /// exactly on the end alpha and <paramref name="end"/> runs one frame later. A reveal enables
-    /// its targets in every unpaused step.
+    /// its targets in every unpaused step, unless <paramref name="enableWhileRevealing"/> is false
+    /// for an object that turns them on once, when its reveal starts.
     /// </summary>
-    public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end)
+    public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end,
+        bool enableWhileRevealing = true)
     {
         var passed = 0f;
         while (passed < duration)
@@ -31,7 +33,7 @@ public static class Dissolve
             {
                 passed += engine.Time.DeltaTime;
                 var t = Math.Clamp(passed / duration, 0f, 1f);
-                SetAlpha(targets, reveal ? t : 1f - t, enable: reveal);
+                SetAlpha(targets, reveal ? t : 1f - t, enable: reveal && enableWhileRevealing);
             }
             yield return null;
         }

@@ -41,12 +41,15 @@ public abstract class Collider2D : Component
     /// </summary>
     public void ShapeChanged()
     {
-        Entry.GeometryChanged();
+        Entry.GeometryChanged(reportNoArea: false);
         _world?.MarkDirty(this);
     }
 
     /// <summary>The shape with the stretch of the object's matrix baked in; null when it has no area.</summary>
     internal abstract Shape? CreateShape(Stretch stretch);
+
+    /// <summary>Fits <paramref name="shape"/>, built for the same stretch, to the fields in place; false when it must be built anew.</summary>
+    internal virtual bool Resize(Shape shape, Stretch stretch) => false;
 
     /// <summary>Subclasses that override this must call the base, or the collider stays out of physics.</summary>
     protected internal override void OnEnabled()
@@ -140,6 +143,13 @@ public sealed class CircleCollider2D : Collider2D
     {
         if (!(Radius > 0)) return null;
         return new CircleShape(Radius * stretch.RadiusScale, 0f) { Position = stretch.Apply(Offset).ToAether() };
+    }
+
+    internal override bool Resize(Shape shape, Stretch stretch)
+    {
+        if (!(Radius > 0) || shape is not CircleShape circle || circle.Position != stretch.Apply(Offset).ToAether()) return false;
+        circle.Radius = Radius * stretch.RadiusScale;
+        return true;
     }
 
     private float WorldRadius(in Matrix4x4 m)

@@ -25,6 +25,7 @@ internal sealed class ColliderEntry
     private DistanceProxy _previousProxy;
     private Stretch _previousBuiltFor;
     private bool _geometryChanged = true;
+    private bool _reportNoArea = true;
     private bool _poseValid;
 
     /// <summary>World box of the shape, kept in step with the pose.</summary>
@@ -56,7 +57,16 @@ internal sealed class ColliderEntry
     /// <summary>Radius around the shape's core: the circle radius, zero for polygons.</summary>
     public float CoreRadius => _shape!.Radius;
 
-    public void GeometryChanged() => _geometryChanged = true;
+    /// <summary>
+    /// The shape must be built again. A shape without area is reported when the collider enters
+    /// physics that way, not when its owner empties it at run time (an explosion starts and ends
+    /// as a circle of radius 0).
+    /// </summary>
+    public void GeometryChanged(bool reportNoArea)
+    {
+        _geometryChanged = true;
+        _reportNoArea = reportNoArea;
+    }
 
     /// <summary>Reads the object's world matrix and rebuilds what changed; false when the collider has no usable shape.</summary>
     public bool Refresh(Collider2D owner, Log log)
@@ -74,9 +84,15 @@ internal sealed class ColliderEntry
 
     private void Rebuild(Collider2D owner, Stretch stretch, Log log)
     {
-        var report = _geometryChanged;
-        if (_geometryChanged) _previousShape = null;
-        _geometryChanged = false;
+        var report = _geometryChanged && _reportNoArea;
+        if (_geometryChanged)
+        {
+            _previousShape = null;
+            _geometryChanged = false;
+            // A circle that only changed its radius keeps its shape object, so one that grows
+            // every frame allocates nothing.
+            if (_shape != null && stretch.Near(_builtFor) && owner.Resize(_shape, stretch)) return;
+        }
         if (_previousShape != null && stretch.Near(_previousBuiltFor))
         {
             (_shape, _previousShape) = (_previousShape, _shape);

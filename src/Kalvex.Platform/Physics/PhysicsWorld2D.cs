@@ -113,7 +113,7 @@ public sealed class PhysicsWorld2D
         var entry = collider.Entry;
         entry.InWorld = true;
         entry.Sequence = ++_lastSequence;
-        entry.GeometryChanged();
+        entry.GeometryChanged(reportNoArea: true);
         _colliders.Add(collider);
         MarkDirty(collider);
         // One hook per object however many colliders it has, so enabling and disabling them costs

@@ -10,6 +10,7 @@ public class ShippedSoundTests
         "sfx_shot", "sfx_hit", "sfx_heal", "sfx_pickup", "sfx_shield", "sfx_jump_pad", "sfx_explosion",
         "sfx_button_click", "sfx_menu_confirm", "sfx_menu_back", "sfx_menu_select", "sfx_checkpoint",
         "sfx_shutter", "sfx_gate", "sfx_jump", "sfx_star", "sfx_death", "sfx_empty_battery",
+        "sfx_platform_start",
     };
 
     [Theory]

@@ -51,6 +51,9 @@ public sealed class ShippedTemplateTests : IDisposable
         var jump = controls.Transform.Find("Jump")!.SceneObject.GetComponent<VirtualButton>()!;
         var images = new List<Image>();
         controls.GetComponentsInChildren(images, includeInactive: true);
+        // The fire button's hint ring is no picture of a button: clear at rest, and never dimmed.
+        var glow = controls.Transform.Find("Fire/Glow")!.SceneObject.GetComponent<Image>()!;
+        images.Remove(glow);
         _world.Run(300);
         Assert.All(images, image => Assert.Equal(1f, image.Color.A));
 
@@ -60,6 +63,7 @@ public sealed class ShippedTemplateTests : IDisposable
         _world.Run(180);
         // Each button's released picture dims; the pressed pictures keep their alpha.
         Assert.Equal(new[] { 0.2f, 1f, 0.2f, 1f, 0.2f, 1f, 0.2f, 1f }, images.Select(i => MathF.Round(i.Color.A, 3)));
+        Assert.Equal(0f, glow.Color.A);
     }
 
     [Fact]

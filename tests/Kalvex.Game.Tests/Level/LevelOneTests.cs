@@ -150,6 +150,9 @@ public sealed class LevelOneTests : IDisposable
         GameManager.Instance.AddPoints(140);
         for (var frame = 0; frame < 900 && manager.CurrentCheckPointIndex < 2; frame++) _level.Run(1);
         Assert.Equal(2, manager.CurrentCheckPointIndex);
+        // What the checkpoint saved: the points given at the start and the stars taken on the way.
+        var saved = GameManager.Instance.Points;
+        Assert.True(saved > 140, "no star was taken on the way to the third checkpoint");
         GameManager.Instance.AddPoints(35);
 
         // Walk back left, off the ledge into the pit below the level.
@@ -170,7 +173,7 @@ public sealed class LevelOneTests : IDisposable
         var checkpoint = _level.Scene.Find("LevelManager/Checkpoint 3")!.Transform.Position;
         Assert.Equal(checkpoint.X, hero.Transform.Position.X, 2);
         Assert.True(hero.Transform.LocalScale.X > 0, "the hero should face right after the respawn");
-        Assert.Equal(140, GameManager.Instance.Points);
+        Assert.Equal(saved, GameManager.Instance.Points);
         var lost = _level.Find<Text>("HudCanvas/Lost");
         Assert.True(lost.Enabled);
         Assert.Equal("-35", lost.Value);
