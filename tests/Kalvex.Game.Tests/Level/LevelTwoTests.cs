@@ -1,33 +1,15 @@
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Projectiles;
-using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Game.Tests.Level;
 
 /// <summary>The shipped second level, played headless as the game plays it.</summary>
-public sealed class LevelTwoTests : IDisposable
+public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
 {
-    private const string Level = "scn_Level_02";
     private const string Next = "scn_Level_03";
-    private readonly ShippedScene _level = new(Level);
-
-    public LevelTwoTests() => GameManager.DropInstance();
-
-    public void Dispose()
-    {
-        GameManager.DropInstance();
-        _level.Dispose();
-    }
-
-    private static string WalkthroughPath =>
-        Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
-
-    /// <summary>As the executable plays it: once the recording has played, an idle live device takes over.</summary>
-    private void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log), live: new ScriptedInputDevice());
 
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_through_every_checkpoint_without_a_death_and_unlocks_level_three()
