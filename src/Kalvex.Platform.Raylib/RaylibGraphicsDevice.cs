@@ -29,8 +29,8 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         _screen = new RaylibDrawContext(_textures);
     }
 
-    /// <summary>Opens the window (Escape does not close it: the game uses that key); null (and one log line) when the system has no display to open it on.</summary>
-    public static RaylibGraphicsDevice? Open(Log log, string title, bool fullScreen = false, int width = DefaultWidth, int height = DefaultHeight)
+    /// <summary>Opens the window, never full screen (<see cref="RaylibScreen"/> switches, once it has read the monitor; Escape does not close it: the game uses that key); null (and one log line) when the system has no display to open it on.</summary>
+    public static RaylibGraphicsDevice? Open(Log log, string title, int width = DefaultWidth, int height = DefaultHeight)
     {
         const string noWindow = "cannot open a window (is there a display?); run with --headless, or under Xvfb for screenshots";
         // Without a display raylib's window set-up fails in a way that takes the process down, so ask first.
@@ -49,7 +49,6 @@ public sealed class RaylibGraphicsDevice : IGraphicsDevice, IDisposable
         }
         RL.SetExitKey(KeyboardKey.Null);
         RL.SetTargetFPS(60);
-        if (fullScreen) RL.ToggleFullscreen();
         return new RaylibGraphicsDevice(log, title);
     }
 

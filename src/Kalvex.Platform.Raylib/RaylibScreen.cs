@@ -5,47 +5,56 @@ using RL = Raylib_cs.Raylib;
 namespace Kalvex.Platform.Raylib;
 
 /// <summary>
-/// Screen settings of the raylib window. raylib does not list display modes, so the choices are
-/// the common 16:9 and 16:10 sizes that fit the current monitor, plus the monitor's own size.
+/// Screen settings of the raylib window. raylib does not list display modes nor choose a refresh
+/// rate, so the choices are the common sizes that fit the monitor the window opened on, plus the
+/// monitor's own size, all at the monitor's refresh rate. Full screen switches the monitor to the
+/// size last set (its own until one is); leaving it gives back a window on the monitor. Create it
+/// while the window is a window, so the monitor's own mode is read and not a full-screen one.
 /// </summary>
 public sealed class RaylibScreen : IScreen
 {
-    private static readonly (int W, int H)[] CommonSizes =
-    {
-        (1024, 576), (1280, 720), (1280, 800), (1366, 768), (1440, 900),
-        (1600, 900), (1680, 1050), (1920, 1080), (1920, 1200), (2560, 1440), (3840, 2160),
-    };
-
-    private readonly List<Resolution> _resolutions = new();
+    private readonly Resolution _monitor;
+    private readonly List<Resolution> _resolutions;
+    private Resolution? _chosen;
+    private WindowPlacement? _window;
     private int _vSync = 1;
     private int _targetFrameRate = 60;
 
-    public RaylibScreen() => ListResolutions();
+    public RaylibScreen()
+    {
+        var monitor = RL.GetCurrentMonitor();
+        _monitor = new Resolution(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor), RL.GetMonitorRefreshRate(monitor));
+        _resolutions = DisplayModes.CommonFor(_monitor);
+    }
 
     public IReadOnlyList<Resolution> Resolutions => _resolutions;
 
-    public Resolution CurrentResolution => new(RL.GetScreenWidth(), RL.GetScreenHeight(), MonitorRefreshRate);
+    public Resolution CurrentResolution => new(RL.GetScreenWidth(), RL.GetScreenHeight(), RL.GetMonitorRefreshRate(RL.GetCurrentMonitor()));
 
     public bool FullScreen
     {
         get => RL.IsWindowFullscreen();
         set
         {
-            if (value != RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            if (value == RL.IsWindowFullscreen()) return;
+            if (value) EnterFullScreen();
+            else LeaveFullScreen();
         }
     }
 
+    /// <summary>raylib waits for one vertical blank at most, so any count above 0 is 1.</summary>
     public int VSyncCount
     {
         get => _vSync;
         set
         {
-            _vSync = value;
+            _vSync = Math.Max(value, 0);
             if (value > 0) RL.SetWindowState(ConfigFlags.VSyncHint);
             else RL.ClearWindowState(ConfigFlags.VSyncHint);
         }
     }
 
+    /// <summary>Paces the loop with vertical sync on too, so a driver that ignores vertical sync still keeps to it.</summary>
     public int TargetFrameRate
     {
         get => _targetFrameRate;
@@ -56,22 +65,28 @@ public sealed class RaylibScreen : IScreen
         }
     }
 
-    public int QualityLevel { get; set; }
-
-    /// <summary>Kept for the settings; the desktop window does not stop the display from sleeping.</summary>
-    public int SleepTimeout { get; set; } = -1;
+    /// <summary>Kept for the settings; a desktop window does not keep the display awake nor let it sleep sooner.</summary>
+    public int SleepTimeout { get; set; } = SleepTimeouts.NeverSleep;
 
     public bool IsFocused => RL.IsWindowFocused();
 
     public bool IsMinimized => RL.IsWindowMinimized();
 
-    /// <summary>raylib cannot choose a refresh rate, so <paramref name="refreshRate"/> is not used.</summary>
+    /// <summary>The refresh rate is kept with the size but not applied: raylib switches modes at the monitor's rate.</summary>
     public void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0)
     {
-        // Leave full screen first so the window size applies to the window, not the mode.
+        if (width <= 0 || height <= 0) return;
+        _chosen = new Resolution(width, height, refreshRate > 0 ? refreshRate : _monitor.RefreshRate);
+        if (fullScreen)
+        {
+            // A mode change in full screen goes through the window, so the size applies to the mode.
+            if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
+            else _window = WindowedPlacement;
+            SwitchToFullScreen(width, height);
+            return;
+        }
         if (RL.IsWindowFullscreen()) RL.ToggleFullscreen();
-        RL.SetWindowSize(width, height);
-        if (fullScreen) RL.ToggleFullscreen();
+        PlaceWindow(width, height);
     }
 
     /// <summary>The window's place and size now; null while it is full screen or minimised, which are not worth remembering.</summary>
@@ -89,26 +104,53 @@ public sealed class RaylibScreen : IScreen
     public bool Restore(WindowPlacement placement)
     {
         var monitors = new List<RectInt>();
-        for (var i = 0; i < RL.GetMonitorCount(); i++)
-        {
-            var origin = RL.GetMonitorPosition(i);
-            monitors.Add(new RectInt((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(i), RL.GetMonitorHeight(i)));
-        }
+        for (var i = 0; i < RL.GetMonitorCount(); i++) monitors.Add(MonitorArea(i));
         if (!placement.FitsOn(monitors)) return false;
         RL.SetWindowSize(placement.Width, placement.Height);
         RL.SetWindowPosition(placement.X, placement.Y);
         return true;
     }
 
-    private static int MonitorRefreshRate => RL.GetMonitorRefreshRate(RL.GetCurrentMonitor());
-
-    private void ListResolutions()
+    private void EnterFullScreen()
     {
-        var monitor = RL.GetCurrentMonitor();
-        int maxW = RL.GetMonitorWidth(monitor), maxH = RL.GetMonitorHeight(monitor);
-        var hz = RL.GetMonitorRefreshRate(monitor);
-        foreach (var (w, h) in CommonSizes)
-            if (w <= maxW && h <= maxH && !(w == maxW && h == maxH)) _resolutions.Add(new Resolution(w, h, hz));
-        if (maxW > 0 && maxH > 0) _resolutions.Add(new Resolution(maxW, maxH, hz));
+        _window = WindowedPlacement;
+        var mode = _chosen ?? _monitor;
+        SwitchToFullScreen(mode.Width, mode.Height);
+    }
+
+    /// <summary>raylib takes the full-screen mode from the window's size.</summary>
+    private static void SwitchToFullScreen(int width, int height)
+    {
+        RL.SetWindowSize(width, height);
+        RL.ToggleFullscreen();
+    }
+
+    /// <summary>
+    /// Back to a window at the size last set, where the window was before. A size as large as the
+    /// monitor would put the title bar out of reach, so then the window's earlier size comes back.
+    /// </summary>
+    private void LeaveFullScreen()
+    {
+        RL.ToggleFullscreen();
+        var (width, height) = _chosen is { } c && c.Width < _monitor.Width && c.Height < _monitor.Height ? (c.Width, c.Height)
+            : _window is { } w ? (w.Width, w.Height)
+            : (RaylibGraphicsDevice.DefaultWidth, RaylibGraphicsDevice.DefaultHeight);
+        if (_window is { } before) RL.SetWindowPosition(before.X, before.Y);
+        PlaceWindow(width, height);
+    }
+
+    /// <summary>Resizes the window and moves it, where needed, so it lies wholly on its monitor.</summary>
+    private static void PlaceWindow(int width, int height)
+    {
+        var position = RL.GetWindowPosition();
+        var placed = new WindowPlacement((int)position.X, (int)position.Y, width, height).KeptOn(MonitorArea(RL.GetCurrentMonitor()));
+        RL.SetWindowSize(placed.Width, placed.Height);
+        RL.SetWindowPosition(placed.X, placed.Y);
+    }
+
+    private static RectInt MonitorArea(int monitor)
+    {
+        var origin = RL.GetMonitorPosition(monitor);
+        return new RectInt((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
     }
 }

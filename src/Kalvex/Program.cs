@@ -123,11 +123,12 @@ internal static class Program
 
     private static int RunInWindow(Engine engine, List<AudioClip> clips, LaunchOptions options)
     {
-        using var device = RaylibGraphicsDevice.Open(engine.Log, Game.Name, fullScreen: options.WindowMode == WindowMode.FullScreen);
+        using var device = RaylibGraphicsDevice.Open(engine.Log, Game.Name);
         if (device == null) return NoWindow;
         var screen = new RaylibScreen();
         var preferences = engine.Storage.Preferences;
-        if (options.WindowMode != WindowMode.FullScreen && WindowPlacement.Load(preferences) is { } placement && !screen.Restore(placement))
+        if (options.WindowMode == WindowMode.FullScreen) screen.FullScreen = true;
+        else if (WindowPlacement.Load(preferences) is { } placement && !screen.Restore(placement))
             engine.Log.Info($"the window's last place {placement} is off every monitor; it opens at the default place");
         using var input = new RaylibInputDevice();
         using var recorder = AttachInput(engine, options, input);

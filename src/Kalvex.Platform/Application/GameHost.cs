@@ -43,7 +43,6 @@ public sealed class GameHost
     public Engine Engine { get; }
     public IGraphicsDevice Device { get; }
     public IScreen Screen => Engine.Screen;
-    public ApplicationControl Application { get; } = new();
     public SceneRenderer SceneRenderer { get; }
     public DebugOverlay DebugOverlay { get; } = new();
 
@@ -69,7 +68,7 @@ public sealed class GameHost
     }
 
     private bool ShouldStop(HostRunOptions options) =>
-        Device.CloseRequested || Application.QuitRequested || (options.MaxFrames > 0 && FrameCount >= options.MaxFrames);
+        Device.CloseRequested || Engine.Application.QuitRequested || (options.MaxFrames > 0 && FrameCount >= options.MaxFrames);
 
     private void RunFrame(float deltaTime, string? screenshotPath)
     {

@@ -6,6 +6,13 @@ public readonly record struct Resolution(int Width, int Height, int RefreshRate)
     public override string ToString() => RefreshRate > 0 ? $"{Width} x {Height} @ {RefreshRate}Hz" : $"{Width} x {Height}";
 }
 
+/// <summary>The values of <see cref="IScreen.SleepTimeout"/> that are not a number of seconds.</summary>
+public static class SleepTimeouts
+{
+    public const int NeverSleep = -1;
+    public const int SystemSetting = -2;
+}
+
 /// <summary>The screen settings the game's display options change.</summary>
 public interface IScreen
 {
@@ -15,9 +22,13 @@ public interface IScreen
     /// <summary>The window's size now, with the display's refresh rate.</summary>
     Resolution CurrentResolution { get; }
 
+    /// <summary>Switches between the window and full screen, at the size last set (the monitor's own until one is).</summary>
     bool FullScreen { get; set; }
 
-    /// <summary>Resizes the window (or the full-screen mode); a refresh rate of 0 keeps the display's.</summary>
+    /// <summary>
+    /// Windowed: resizes the window and keeps it on its monitor. Full screen: switches the display
+    /// to that mode. A refresh rate of 0 keeps the display's.
+    /// </summary>
     void SetResolution(int width, int height, bool fullScreen, int refreshRate = 0);
 
     /// <summary>0 = off; 1 = wait for every vertical blank.</summary>
@@ -26,10 +37,7 @@ public interface IScreen
     /// <summary>Frames per second the loop aims for; 0 or less = as fast as possible.</summary>
     int TargetFrameRate { get; set; }
 
-    /// <summary>Index into the project's quality level names.</summary>
-    int QualityLevel { get; set; }
-
-    /// <summary>Seconds of no input before the display may sleep; negative = never.</summary>
+    /// <summary>Seconds of no input before the display may sleep, or one of <see cref="SleepTimeouts"/>.</summary>
     int SleepTimeout { get; set; }
 
     /// <summary>The window has the keyboard focus; a level pauses when it loses it.</summary>

@@ -32,6 +32,20 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
 
     public override string ToString() => $"{Width} x {Height} at {X},{Y}";
 
+    /// <summary>
+    /// The same window moved, and shrunk where it is larger, so that it lies wholly on
+    /// <paramref name="monitor"/>: a window resized near a monitor's edge stays in reach.
+    /// </summary>
+    public WindowPlacement KeptOn(RectInt monitor)
+    {
+        var width = Math.Min(Width, monitor.Width);
+        var height = Math.Min(Height, monitor.Height);
+        return new WindowPlacement(
+            Math.Clamp(X, monitor.X, monitor.X + monitor.Width - width),
+            Math.Clamp(Y, monitor.Y, monitor.Y + monitor.Height - height),
+            width, height);
+    }
+
     /// <summary>True when the window has a size and lies wholly inside one of <paramref name="monitors"/> (desktop pixels).</summary>
     public bool FitsOn(IReadOnlyList<RectInt> monitors)
     {

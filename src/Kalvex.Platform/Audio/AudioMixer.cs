@@ -10,6 +10,9 @@ public sealed class AudioMixer : Asset
     /// <summary>At or below this a group is silent.</summary>
     public const float SilenceDecibels = -80f;
 
+    /// <summary>The loudest a group may be set to; a source's volume times its group's gain is still heard at 1 at most.</summary>
+    public const float MaxDecibels = 20f;
+
     private readonly List<AudioMixerGroup> _groups = new();
     private readonly Log? _log;
     private HashSet<string>? _reportedUnknown;
@@ -38,12 +41,15 @@ public sealed class AudioMixer : Asset
         return null;
     }
 
-    /// <summary>Sets the exposed parameter's volume; false (and one log line the first time) when no group exposes it.</summary>
+    /// <summary>
+    /// Sets the exposed parameter's volume, clamped to -80..+20 dB; false (and one log line the first
+    /// time) when no group exposes it, and false for a value that is not a number.
+    /// </summary>
     public bool SetFloat(string parameter, float decibels)
     {
         var group = FindParameter(parameter);
         if (group == null || float.IsNaN(decibels)) return false;
-        group.Decibels = decibels;
+        group.Decibels = Math.Clamp(decibels, SilenceDecibels, MaxDecibels);
         return true;
     }
 

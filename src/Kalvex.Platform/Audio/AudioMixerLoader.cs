@@ -57,7 +57,7 @@ public sealed class AudioMixerLoader(Log log) : IAssetLoader
                 group.Problem("parameter", $"another group already exposes '{parameter}'");
                 continue;
             }
-            var decibels = group.Number("volume", 0f, AudioMixer.SilenceDecibels, 20f);
+            var decibels = group.Number("volume", 0f, AudioMixer.SilenceDecibels, AudioMixer.MaxDecibels);
             assets.Add(mixer.AddGroup(entry.Name, parameter, decibels));
         }
         return assets;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kalvex.Platform.Application;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Platform.Content;
@@ -10,15 +11,20 @@ namespace Kalvex.Platform.Content;
 ///   "layers": { "0": "Default", "8": "Player" },
 ///   "ignoreCollisions": [ ["Player", "Pickups"] ],
 ///   "sortingLayers": [ "Background", "Default", "Foreground" ],
-///   "qualityLevels": [ "Low", "Medium", "High" ]
+///   "qualityLevels": [ { "name": "Low", "particleDensity": 0.25, "vSyncCount": 0 }, "High" ]
 /// }
 /// </code>
-/// Every pair of layers collides unless listed under "ignoreCollisions".
+/// Every pair of layers collides unless listed under "ignoreCollisions". A quality level given by
+/// its name alone emits every particle and waits for every vertical blank.
 /// </summary>
 public static class ProjectFile
 {
     public const string FileName = "project.json";
     private static readonly string[] Settings = { "layers", "ignoreCollisions", "sortingLayers", "qualityLevels" };
+    private static readonly string[] QualitySettings = { "name", "particleDensity", "vSyncCount" };
+
+    /// <summary>Most vertical blanks a frame may wait for.</summary>
+    public const int MaxVSyncCount = 4;
 
     public static ProjectSettings Read(JsonElement root, ContentProblems problems)
     {
@@ -29,7 +35,7 @@ public static class ProjectFile
         if (root.TryGetProperty("layers", out var layers)) ReadLayers(layers, "$.layers", project.Layers, problems);
         if (root.TryGetProperty("ignoreCollisions", out var pairs)) ReadIgnoredPairs(pairs, "$.ignoreCollisions", project.Layers, problems);
         if (root.TryGetProperty("sortingLayers", out var sorting)) ReadNames(sorting, "$.sortingLayers", project.SortingLayers, problems);
-        if (root.TryGetProperty("qualityLevels", out var quality)) ReadNames(quality, "$.qualityLevels", project.QualityLevels, problems);
+        if (root.TryGetProperty("qualityLevels", out var quality)) ReadQualityLevels(quality, "$.qualityLevels", project.QualityLevels, problems);
         return project;
     }
 
@@ -92,6 +98,36 @@ public static class ProjectFile
         var layer = layers.NameToLayer(name);
         if (layer < 0) problems.Add(path, $"unknown layer '{name}'");
         return layer;
+    }
+
+    private static void ReadQualityLevels(JsonElement e, string path, List<QualityLevel> levels, ContentProblems problems)
+    {
+        if (e.ValueKind != JsonValueKind.Array)
+        {
+            problems.Add(path, "expected a list of quality levels");
+            return;
+        }
+        levels.Clear();
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            var at = ContentJson.Index(path, i++);
+            if (item.ValueKind == JsonValueKind.String)
+            {
+                levels.Add(new QualityLevel(item.GetString()!));
+                continue;
+            }
+            if (JsonSettings.Open(item, at, problems, QualitySettings) is not { } level) continue;
+            if (!level.TryGet("name", out var name) || name.ValueKind != JsonValueKind.String || name.GetString()!.Length == 0)
+            {
+                level.Problem("name", "expected the level's name");
+                continue;
+            }
+            levels.Add(new QualityLevel(
+                name.GetString()!,
+                level.Number("particleDensity", 1f, 0f, 1f),
+                level.Integer("vSyncCount", 1, 0, MaxVSyncCount)));
+        }
     }
 
     private static void ReadNames(JsonElement e, string path, List<string> names, ContentProblems problems)

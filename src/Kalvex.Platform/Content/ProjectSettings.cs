@@ -1,3 +1,4 @@
+using Kalvex.Platform.Application;
 using Kalvex.Platform.Physics;
 
 namespace Kalvex.Platform.Content;
@@ -10,8 +11,8 @@ public sealed class ProjectSettings
     /// <summary>Sorting layers from back to front.</summary>
     public List<string> SortingLayers { get; } = new() { "Default" };
 
-    /// <summary>Names of the quality levels, lowest first.</summary>
-    public List<string> QualityLevels { get; } = new() { "Low", "Medium", "High" };
+    /// <summary>The quality levels, lowest first; each at full particles and vertical sync until the project says otherwise.</summary>
+    public List<QualityLevel> QualityLevels { get; } = new() { new("Low"), new("Medium"), new("High") };
 
     /// <summary>Position of a sorting layer from the back; unknown names sort with "Default".</summary>
     public int SortingLayerIndex(string name)

@@ -19,6 +19,7 @@ public sealed class Engine
     private float _physicsAccumulator;
     private string? _pendingScene;
     private SceneLoadOperation? _backgroundLoad;
+    private IScreen _screen = new HeadlessScreen();
 
     public Engine(Log? log = null, ProjectSettings? project = null)
     {
@@ -30,6 +31,8 @@ public sealed class Engine
         Input = new InputSystem(Log);
         Storage = new UserStorage(Log);
         Animators = new AnimatorSystem(Log);
+        Quality = new QualitySettings(this, Project.QualityLevels);
+        Quality.ApplyToScreen();
         Scene = new Scene(this, "Empty");
         Current = this;
     }
@@ -50,8 +53,22 @@ public sealed class Engine
     /// <summary>The per-user data folder and the preference store; nothing is written until the executable opens a folder.</summary>
     public UserStorage Storage { get; }
     public AudioSystem Audio { get; } = new();
-    /// <summary>The screen settings; a headless one until a host hands over its own.</summary>
-    public IScreen Screen { get; set; } = new HeadlessScreen();
+    /// <summary>The screen settings; a headless one until a host hands over its own, which takes the quality level in force.</summary>
+    public IScreen Screen
+    {
+        get => _screen;
+        set
+        {
+            _screen = value;
+            Quality.ApplyToScreen();
+        }
+    }
+
+    /// <summary>The project's quality levels and the one in force.</summary>
+    public QualitySettings Quality { get; }
+
+    /// <summary>Quit, and the operating system the game runs on.</summary>
+    public ApplicationControl Application { get; } = new();
     public Scene Scene { get; private set; }
     public ISceneSource? SceneSource { get; set; }
     /// <summary>Lines and pictures for the debug overlay; they are kept only while it shows.</summary>

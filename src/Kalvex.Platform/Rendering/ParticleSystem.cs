@@ -9,7 +9,9 @@ namespace Kalvex.Platform.Rendering;
 /// to <see cref="EndColor"/> over its life. Particles live in world units and stay where they were
 /// emitted when the object moves on. The simulation runs in the frame work on scaled time, with a
 /// random sequence seeded per system, so a run is the same every time; the particle buffer is
-/// sized once, at creation, from <see cref="MaxParticles"/>.
+/// sized once, at creation, from <see cref="MaxParticles"/>. The quality level in force thins the
+/// emission: bursts and rate are scaled by its particle density (a burst keeps at least one
+/// particle while the density is above 0).
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
@@ -166,7 +168,7 @@ public sealed class ParticleSystem : Renderer
         if (_burstDue)
         {
             _burstDue = false;
-            Emit(BurstCount);
+            Emit(ScaledBurst());
         }
         var before = _cycleTime;
         var emittingTime = dt;
@@ -176,7 +178,7 @@ public sealed class ParticleSystem : Renderer
             if (Looping && Duration > 0f)
             {
                 _cycleTime %= Duration;
-                Emit(BurstCount);
+                Emit(ScaledBurst());
             }
             else
             {
@@ -184,10 +186,19 @@ public sealed class ParticleSystem : Renderer
                 _emitting = false;
             }
         }
-        _emissionDebt += MathF.Max(0f, RateOverTime) * emittingTime;
+        _emissionDebt += MathF.Max(0f, RateOverTime) * Density * emittingTime;
         var due = (int)_emissionDebt;
         _emissionDebt -= due;
         Emit(due);
+    }
+
+    private float Density => Engine?.Quality.ParticleDensity ?? 1f;
+
+    private int ScaledBurst()
+    {
+        var density = Density;
+        if (BurstCount <= 0 || density <= 0f) return 0;
+        return Math.Max(1, (int)MathF.Round(BurstCount * density));
     }
 
     private void Emit(int count)

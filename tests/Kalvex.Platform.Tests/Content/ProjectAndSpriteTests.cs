@@ -23,7 +23,7 @@ public class ProjectAndSpriteTests
         Assert.True(layers.Collides(11, 11));
         Assert.Equal(new[] { "Background", "Default", "Foreground" }, library.Project.SortingLayers);
         Assert.Equal(2, library.Project.SortingLayerIndex("Foreground"));
-        Assert.Equal(new[] { "Low", "Medium", "High" }, library.Project.QualityLevels);
+        Assert.Equal(new[] { "Low", "Medium", "High" }, library.Project.QualityLevels.Select(l => l.Name));
     }
 
     [Theory]
@@ -31,6 +31,9 @@ public class ProjectAndSpriteTests
     [InlineData("""{ "layers": { "8": "Player", "9": "Player" } }""", "$.layers['9']: layer name 'Player' is already layer 8")]
     [InlineData("""{ "sortingLayer": [] }""", "$.sortingLayer: unknown setting 'sortingLayer'")]
     [InlineData("""{ "ignoreCollisions": [ "Player" ] }""", "$.ignoreCollisions[0]: expected a pair of layer names")]
+    [InlineData("""{ "qualityLevels": [ "Low", { "name": "High", "particleDensity": 2 } ] }""", "$.qualityLevels[1].particleDensity: expected a number from 0 to 1, not 2")]
+    [InlineData("""{ "qualityLevels": [ { "particleDensity": 0.5 } ] }""", "$.qualityLevels[0].name: expected the level's name")]
+    [InlineData("""{ "qualityLevels": [ { "name": "Low", "vsync": 0 } ] }""", "$.qualityLevels[0].vsync: unknown setting 'vsync'")]
     public void ProjectProblemsNameThePath(string json, string expected)
     {
         var problems = new ContentProblems("project.json");

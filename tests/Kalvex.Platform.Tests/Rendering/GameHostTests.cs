@@ -55,10 +55,11 @@ public class GameHostTests
     [Fact]
     public void QuittingOrClosingTheWindowEndsTheRunAfterTheCurrentFrame()
     {
-        _engine.Scene.CreateObject("quitter").AddComponent<FrameWork>().AtUpdate = (n) => { if (n == 3) _host.Application.Quit(); };
+        var quitter = _engine.Scene.CreateObject("quitter").AddComponent<FrameWork>();
+        quitter.AtUpdate = (n) => { if (n == 3) quitter.Engine!.Application.Quit(); };
 
         _host.Run(new HostRunOptions { MaxFrames = 100, FixedDeltaTime = Step });
-        Assert.Equal(3, _host.FrameCount);
+        Assert.Equal((3, 3, 3), (_host.FrameCount, quitter.Updates, _device.FramesEnded));
 
         _device.RequestClose();
         _host.Run(new HostRunOptions { FixedDeltaTime = Step });
