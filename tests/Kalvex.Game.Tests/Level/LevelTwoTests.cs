@@ -103,6 +103,22 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
     }
 
     [Fact]
+    public void A_death_after_the_barrel_chain_leaves_its_door_open_since_the_barrels_are_gone_for_good()
+    {
+        var door = _level.Scene.Find("Cliff/Barrel Door/Panel")!.Transform;
+        var closed = door.Position;
+        TakeOverAt(5, () => door.Position.Y > closed.Y + 2.9f);
+        var hero = _level.Find<Player>("Player");
+        Assert.Null(_level.Scene.Find("Cliff/Barrel 1"));
+
+        LevelManager.Instance!.KillPlayer();
+        DieAndRespawn(hero);
+
+        Assert.Equal(5, LevelManager.Instance.CurrentCheckPointIndex);
+        Assert.True(door.Position.Y > closed.Y + 2.9f, $"the door closed again at {door.Position}, with no barrel left to open it");
+    }
+
+    [Fact]
     public void A_death_under_the_fire_clears_the_fire_balls_in_flight()
     {
         var balls = new List<PathedProjectile>();
