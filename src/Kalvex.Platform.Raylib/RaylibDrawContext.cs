@@ -8,7 +8,7 @@ namespace Kalvex.Platform.Raylib;
 
 /// <summary>
 /// Draws in screen pixels. Quads take any four corners; back-face culling is off for the frame, so
-/// mirrored quads (a flipped or turned sprite) still show. Textured quads gather in a
+/// mirrored quads (a flipped or turned sprite) still show. A clip is raylib's scissor test. Textured quads gather in a
 /// <see cref="RaylibQuadBuffer"/>, which is drawn before raylib's own shapes, a read-back of the
 /// screen and the end of the frame, so everything lands in the order it was asked for.
 /// </summary>
@@ -54,6 +54,20 @@ internal sealed class RaylibDrawContext : IDrawContext, IDisposable
             if ((uint)a >= vertices.Length || (uint)b >= vertices.Length || (uint)d >= vertices.Length) continue;
             RL.DrawTriangle(vertices[a], vertices[b], vertices[d], c);
         }
+    }
+
+    /// <summary>Scissor clipping in whole pixels, covering every pixel the rectangle touches; what is held so far is drawn unclipped first.</summary>
+    public void SetClip(Rect? clip)
+    {
+        Flush();
+        if (clip is not { } r)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        var x = (int)MathF.Floor(r.X);
+        var y = (int)MathF.Floor(r.Y);
+        RL.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(r.XMax) - x), Math.Max(0, (int)MathF.Ceiling(r.YMax) - y));
     }
 
     /// <summary>Draws the textured quads held so far, as raylib's own drawing, a read-back of the screen and the end of the frame expect.</summary>

@@ -49,6 +49,7 @@ public sealed class RaylibInputDevice : IInputDevice, IDisposable
         for (var b = 0; b < MouseButtons.Length; b++)
             if (RL.IsMouseButtonDown(MouseButtons[b])) snapshot.SetMouseButton(b, true);
         snapshot.MousePosition = RL.GetMousePosition();
+        snapshot.MouseScrollDelta = RL.GetMouseWheelMoveV();
         SampleBriefClicks(snapshot);
 
         for (var pad = 0; pad < InputSnapshot.MaxJoysticks; pad++) SamplePad(pad, snapshot);

@@ -135,6 +135,7 @@ internal static class Program
         var host = new GameHost(engine, device, screen);
         host.AddFrameHook(new RaylibDebugToggle());
         host.AddFrameHook(new RaylibFullScreenToggle());
+        host.AddFrameHook(new RaylibCursor());
         // Muted, no device is opened at all; sources still keep time, silently.
         using var sound = options.Mute ? null : RaylibAudioDevice.Open(engine.Log);
         if (sound != null)

@@ -81,5 +81,6 @@ public class GameWorld : IDisposable
         LevelManager.DropInstance();
         GameManager.DropInstance();
         MyInputManager.DropInstance();
+        RunningSystem.Reset();
     }
 }

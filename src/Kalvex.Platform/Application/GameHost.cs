@@ -23,8 +23,8 @@ public sealed record HostRunOptions
 }
 
 /// <summary>
-/// The main loop: frame hooks (input), the engine's frame, drawing of the scene and the debug
-/// overlay, then presenting. One loop serves the window and headless runs; only the clock differs.
+/// The main loop: frame hooks (input), the engine's frame, drawing of the scene, the debug
+/// overlay and the mouse cursor's picture, then presenting. One loop serves the window and headless runs; only the clock differs.
 /// </summary>
 public sealed class GameHost
 {
@@ -79,6 +79,7 @@ public sealed class GameHost
         SceneRenderer.Draw(Engine.Scene, Device, DebugOverlay.Visible ? debug : null);
         DebugOverlay.CountFrame(Engine.Time.UnscaledDeltaTime, SceneRenderer.RendererCount);
         if (DebugOverlay.Visible) DebugOverlay.DrawText(Device, Engine.Font);
+        Engine.Cursor.Draw(Device.BeginScreen(), Engine.Input.MousePosition);
         debug.ClearLines();
         if (screenshotPath != null) Screenshot(screenshotPath);
         Device.EndFrame();

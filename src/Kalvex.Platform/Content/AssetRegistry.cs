@@ -54,18 +54,22 @@ public sealed class AssetRegistry
     /// <summary>Problems of every asset file loaded so far.</summary>
     public IReadOnlyList<ContentProblem> Problems => _problems;
 
-    /// <summary>Loads every file of the loader's folder now (sorted by name), logging each problem.</summary>
+    /// <summary>
+    /// Loads every file of the loader's folder and its subfolders now (sorted by path), logging each
+    /// problem. Subfolders only group files: an asset is named after its file alone.
+    /// </summary>
     public void AddLoader(IAssetLoader loader)
     {
         var folder = Path.Combine(_root, loader.Folder);
         if (!Directory.Exists(folder)) return;
-        var files = Directory.GetFiles(folder, "*" + loader.Extension);
+        var files = Directory.GetFiles(folder, "*" + loader.Extension, SearchOption.AllDirectories);
+        for (var i = 0; i < files.Length; i++) files[i] = Path.GetRelativePath(folder, files[i]).Replace('\\', '/');
         Array.Sort(files, StringComparer.Ordinal);
-        foreach (var fullPath in files)
+        foreach (var relativePath in files)
         {
-            var fileName = Path.GetFileName(fullPath);
-            var problems = new ContentProblems($"{loader.Folder}/{fileName}");
-            var name = fileName[..^loader.Extension.Length];
+            var fullPath = Path.Combine(folder, relativePath);
+            var problems = new ContentProblems($"{loader.Folder}/{relativePath}");
+            var name = Path.GetFileName(relativePath)[..^loader.Extension.Length];
             foreach (var asset in LoadFile(loader, new AssetFile(name, fullPath, problems, this)))
                 Add(asset, problems);
             problems.WriteTo(_log);

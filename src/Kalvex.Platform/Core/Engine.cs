@@ -75,6 +75,8 @@ public sealed class Engine
     public DebugDraw DebugDraw { get; } = new();
     /// <summary>The font of every text (UI labels, world text, the debug overlay); without one, texts are not drawn.</summary>
     public BitmapFont? Font { get; set; }
+    /// <summary>The mouse cursor's picture; the system's arrow until a picture is set.</summary>
+    public UI.MouseCursor Cursor { get; } = new();
     internal Lifecycle Lifecycle { get; }
     internal AnimatorSystem Animators { get; }
 

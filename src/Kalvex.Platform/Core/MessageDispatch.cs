@@ -47,3 +47,35 @@ internal static class MessageDispatch
         return Expression.Lambda<Action<Component, object?>>(call, component, argument).Compile();
     }
 }
+
+/// <summary>
+/// Like <see cref="MessageDispatch"/> for an argument of a known type, which then needs no boxing:
+/// a value-changed action runs every frame a slider is dragged.
+/// </summary>
+internal static class MessageDispatch<T>
+{
+    private static readonly ConcurrentDictionary<(Type, string), Action<Component, T>?> Cache = new();
+
+    public static Action<Component, T>? Find(Type type, string name) =>
+        Cache.GetOrAdd((type, name), static key => Compile(key.Item1, key.Item2));
+
+    private static Action<Component, T>? Compile(Type type, string name)
+    {
+        MethodInfo? method = null;
+        foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (m.Name != name || m.IsGenericMethodDefinition) continue;
+            var parameters = m.GetParameters();
+            if (parameters.Length > 1 || (parameters.Length == 1 && !parameters[0].ParameterType.IsAssignableFrom(typeof(T)))) continue;
+            if (method == null || parameters.Length > method.GetParameters().Length) method = m;
+        }
+        if (method == null) return null;
+        var component = Expression.Parameter(typeof(Component), "component");
+        var argument = Expression.Parameter(typeof(T), "argument");
+        var target = Expression.Convert(component, type);
+        var call = method.GetParameters().Length == 0
+            ? Expression.Call(target, method)
+            : Expression.Call(target, method, Expression.Convert(argument, method.GetParameters()[0].ParameterType));
+        return Expression.Lambda<Action<Component, T>>(call, component, argument).Compile();
+    }
+}

@@ -17,6 +17,13 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= XMax && p.Y >= Y && p.Y <= YMax;
 
     public bool Overlaps(Rect o) => o.X <= XMax && o.XMax >= X && o.Y <= YMax && o.YMax >= Y;
+
+    /// <summary>The part both rectangles cover; empty (zero size, at the nearest corner) when they do not meet.</summary>
+    public Rect Intersection(Rect o)
+    {
+        var min = Vector2.Max(Min, o.Min);
+        return FromMinMax(min, Vector2.Max(min, Vector2.Min(Max, o.Max)));
+    }
 }
 
 /// <summary>An integer rectangle, used for pixel regions of textures.</summary>

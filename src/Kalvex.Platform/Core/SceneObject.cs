@@ -164,6 +164,20 @@ public sealed class SceneObject
         }
     }
 
+    /// <summary>
+    /// <see cref="SendMessage(string, object?)"/> with an argument of a known type, without boxing it;
+    /// methods whose parameter cannot take a <typeparamref name="T"/> are not called.
+    /// </summary>
+    public void SendMessage<T>(string method, T argument)
+    {
+        for (var i = 0; i < _components.Count; i++)
+        {
+            var c = _components[i];
+            if (c.IsDestroying) continue;
+            MessageDispatch<T>.Find(c.GetType(), method)?.Invoke(c, argument);
+        }
+    }
+
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);
 
     public override string ToString() => Name;

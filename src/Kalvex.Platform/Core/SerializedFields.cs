@@ -3,9 +3,15 @@ using System.Reflection;
 
 namespace Kalvex.Platform;
 
-/// <summary>Marks a non-public field that content may set and that copies of a template carry.</summary>
+/// <summary>
+/// Marks a non-public field that content may set and that copies of a template carry. A name given
+/// here is the one content writes: a property's backing field is authored by the property's name.
+/// </summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class EditorFieldAttribute : Attribute;
+public sealed class EditorFieldAttribute(string? name = null) : Attribute
+{
+    public string? Name { get; } = name;
+}
 
 /// <summary>
 /// The authored fields of a type: public instance fields that are neither read-only nor
@@ -17,12 +23,16 @@ public static class SerializedFields
 
     public static FieldInfo[] Of(Type type) => Cache.GetOrAdd(type, Collect);
 
+    /// <summary>The authored field that content writes as <paramref name="name"/>.</summary>
     public static FieldInfo? Find(Type type, string name)
     {
         foreach (var f in Of(type))
-            if (f.Name == name) return f;
+            if (ContentName(f) == name) return f;
         return null;
     }
+
+    /// <summary>The name content writes for an authored field.</summary>
+    public static string ContentName(FieldInfo field) => field.GetCustomAttribute<EditorFieldAttribute>()?.Name ?? field.Name;
 
     private static FieldInfo[] Collect(Type type)
     {

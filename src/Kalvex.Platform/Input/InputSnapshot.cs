@@ -32,10 +32,14 @@ public sealed class InputSnapshot
     /// <summary>The mouse in window pixels from the top-left corner.</summary>
     public Vector2 MousePosition { get; set; }
 
+    /// <summary>The mouse wheel's turn since the last sample, in notches (y positive away from the user).</summary>
+    public Vector2 MouseScrollDelta { get; set; }
+
     public IReadOnlyList<TouchPoint> Touches => _touches;
 
     public void Clear()
     {
+        MouseScrollDelta = Vector2.Zero;
         Array.Clear(_keys);
         Array.Clear(_brief);
         Array.Clear(_axes);

@@ -55,6 +55,9 @@ public sealed class InputSystem
     /// <summary>The mouse in window pixels from the top-left corner.</summary>
     public Vector2 MousePosition => _snapshot.MousePosition;
 
+    /// <summary>The mouse wheel's turn this frame, in notches (y positive away from the user).</summary>
+    public Vector2 MouseScrollDelta => _snapshot.MouseScrollDelta;
+
     /// <summary>Names of the connected joysticks in slot order; empty when none is connected.</summary>
     public IReadOnlyList<string> JoystickNames => _joystickNames;
 

@@ -14,10 +14,14 @@ public sealed class ScriptedInputDevice : IInputDevice
     private readonly float[] _axes = new float[InputSnapshot.MaxJoysticks * InputSnapshot.MaxAxes];
     private readonly string[] _joystickNames = new string[InputSnapshot.MaxJoysticks];
     private readonly Dictionary<int, Vector2> _touches = new();
+    private Vector2 _scroll;
 
     public ScriptedInputDevice() => Array.Fill(_joystickNames, "");
 
     public Vector2 MousePosition { get; set; }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> during the next sampled frame (y positive away from the user).</summary>
+    public void Scroll(Vector2 notches) => _scroll += notches;
 
     public void Hold(KeyCode key) => _held.Add(key);
 
@@ -38,6 +42,7 @@ public sealed class ScriptedInputDevice : IInputDevice
         _tapped.Clear();
         _brief.Clear();
         Array.Clear(_axes);
+        _scroll = Vector2.Zero;
     }
 
     /// <summary>Sets axis <paramref name="axis"/> (1 to 10) of joystick <paramref name="joystick"/> (0-based) until changed.</summary>
@@ -70,6 +75,8 @@ public sealed class ScriptedInputDevice : IInputDevice
             for (var a = 1; a <= InputSnapshot.MaxAxes; a++) snapshot.SetAxis(j, a, _axes[j * InputSnapshot.MaxAxes + a - 1]);
         }
         snapshot.MousePosition = MousePosition;
+        snapshot.MouseScrollDelta = _scroll;
+        _scroll = Vector2.Zero;
         foreach (var (id, position) in _touches) snapshot.AddTouch(new TouchPoint(id, position));
     }
 }

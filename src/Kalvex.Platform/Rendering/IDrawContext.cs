@@ -38,6 +38,12 @@ public interface IDrawContext
 
     void DrawLine(Vector2 from, Vector2 to, float width, Color color);
 
+    /// <summary>
+    /// Limits what is drawn from now on to a rectangle of this context's units (the screen pass's
+    /// pixels); null lifts the limit. A scroll view's viewport clips its content with it.
+    /// </summary>
+    void SetClip(Rect? clip) { }
+
     /// <summary>Filled triangles: each three indices of <paramref name="triangles"/> pick vertices.</summary>
     void FillTriangles(ReadOnlySpan<Vector2> vertices, ReadOnlySpan<int> triangles, Color color);
 }

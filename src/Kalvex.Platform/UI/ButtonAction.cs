@@ -11,7 +11,8 @@ public enum ActionArgument
 
 /// <summary>
 /// A call authored in content: the public method <see cref="Method"/> on the components of
-/// <see cref="Target"/>, with an optional argument, delivered like a named message.
+/// <see cref="Target"/>, with an optional argument, delivered like a named message. In a control's
+/// value-changed list an action without an argument passes the control's new value.
 /// </summary>
 [Serializable]
 public sealed class ButtonAction
@@ -37,5 +38,24 @@ public sealed class ButtonAction
             _ => null,
         };
         Target.SendMessage(Method, argument);
+    }
+
+    /// <summary>For a value-changed list: the new value when no argument is authored, otherwise as <see cref="Invoke()"/>.</summary>
+    public void Invoke<T>(T value)
+    {
+        if (Argument != ActionArgument.None)
+        {
+            Invoke();
+            return;
+        }
+        if (Target == null || Method.Length == 0 || Target.IsDestroying) return;
+        Target.SendMessage(Method, value);
+    }
+
+    /// <summary>Runs a value-changed list in order with the new value; actions added while it runs wait for the next change.</summary>
+    public static void InvokeAll<T>(List<ButtonAction> actions, T value)
+    {
+        var count = actions.Count;
+        for (var i = 0; i < count && i < actions.Count; i++) actions[i].Invoke(value);
     }
 }

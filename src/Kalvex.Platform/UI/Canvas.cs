@@ -65,6 +65,7 @@ public sealed class Canvas : Component, IScreenOverlay
         _screenSize = screenSize;
         var drawer = new Drawer(context, this);
         Walk(ref drawer);
+        drawer.End();
     }
 
     /// <summary>Canvas units (y up) to screen pixels (top-left corner, y down).</summary>
@@ -81,20 +82,25 @@ public sealed class Canvas : Component, IScreenOverlay
         return new Vector2(screenPoint.X / scale, (ScreenSize.Y - screenPoint.Y) / scale);
     }
 
-    /// <summary>Visits every enabled graphic of the subtree in drawing order, with its rectangle and group state.</summary>
+    /// <summary>
+    /// Visits every enabled graphic of the subtree in drawing order, with its rectangle, group state
+    /// and the clip of the masks around it; graphics wholly outside their clip are left out.
+    /// </summary>
     internal void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IGraphicVisitor
     {
         if (!IsActiveAndEnabled) return;
         var state = GroupState.Open;
         if (SceneObject.Parent != null) state = CanvasGroup.StateOf(SceneObject.Parent);
-        WalkObject(SceneObject, CanvasRect, state, ref visitor, isCanvas: true);
+        var whole = CanvasRect;
+        WalkObject(SceneObject, whole, state, whole, ref visitor, isCanvas: true);
     }
 
-    private static void WalkObject<TVisitor>(SceneObject obj, Rect parentRect, GroupState state, ref TVisitor visitor, bool isCanvas)
+    private static void WalkObject<TVisitor>(SceneObject obj, Rect parentRect, GroupState state, Rect clip, ref TVisitor visitor, bool isCanvas)
         where TVisitor : struct, IGraphicVisitor
     {
         if (!obj.ActiveSelf || obj.IsDestroying) return;
         var rect = parentRect;
+        var masked = false;
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
         {
@@ -107,29 +113,46 @@ public sealed class Canvas : Component, IScreenOverlay
                 case CanvasGroup group when group.Enabled:
                     state = state.Apply(group);
                     break;
+                case RectMask mask when mask.Enabled:
+                    masked = true;
+                    break;
             }
         }
+        if (masked) clip = clip.Intersection(rect);
         for (var i = 0; i < components.Count; i++)
-            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled) visitor.Visit(graphic, rect, state);
+            if (components[i] is Graphic graphic && graphic.IsActiveAndEnabled && clip.Overlaps(rect)) visitor.Visit(graphic, rect, state, clip);
 
         var transform = obj.Transform;
         for (var i = 0; i < transform.ChildCount; i++)
         {
             var child = transform.GetChild(i).SceneObject;
-            if (child.GetComponent<Canvas>() == null) WalkObject(child, rect, state, ref visitor, isCanvas: false);
+            if (child.GetComponent<Canvas>() == null) WalkObject(child, rect, state, clip, ref visitor, isCanvas: false);
         }
     }
 
+    /// <summary>Draws each graphic, telling the context its clip whenever the clip changes, and lifts the clip at the end.</summary>
     private struct Drawer(IDrawContext context, Canvas canvas) : IGraphicVisitor
     {
         private readonly float _scale = canvas.Scale;
+        private readonly Rect _whole = canvas.CanvasRect;
+        private Rect _clip = canvas.CanvasRect;
 
-        public void Visit(Graphic graphic, Rect rect, GroupState state)
+        public void Visit(Graphic graphic, Rect rect, GroupState state, Rect clip)
         {
             var color = graphic.Color * graphic.StateTint;
             color = color.WithAlpha(color.A * state.Alpha);
             if (color.IsInvisible) return;
+            if (clip != _clip)
+            {
+                _clip = clip;
+                context.SetClip(clip == _whole ? null : canvas.ToScreen(clip));
+            }
             graphic.Draw(context, canvas.ToScreen(rect), color, _scale);
+        }
+
+        public readonly void End()
+        {
+            if (_clip != _whole) context.SetClip(null);
         }
     }
 }
@@ -137,5 +160,5 @@ public sealed class Canvas : Component, IScreenOverlay
 /// <summary>Receives the graphics of a canvas in drawing order.</summary>
 internal interface IGraphicVisitor
 {
-    void Visit(Graphic graphic, Rect rect, GroupState state);
+    void Visit(Graphic graphic, Rect rect, GroupState state, Rect clip);
 }

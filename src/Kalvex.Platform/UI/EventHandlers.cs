@@ -11,6 +11,9 @@ public sealed class PointerEventData
     /// <summary>Where the pointer is, in screen pixels from the top-left corner.</summary>
     public Vector2 Position { get; internal set; }
 
+    /// <summary>How far the pointer moved since the event system last looked, in screen pixels (y down).</summary>
+    public Vector2 Delta { get; internal set; }
+
     /// <summary>Where the current press began.</summary>
     public Vector2 PressPosition { get; internal set; }
 
@@ -21,6 +24,9 @@ public sealed class PointerEventData
     public SceneObject? Pressed { get; internal set; }
 
     public bool IsDown { get; internal set; }
+
+    /// <summary>The mouse wheel's turn this frame, in notches (y positive away from the user); 0 for touches.</summary>
+    public Vector2 ScrollDelta { get; internal set; }
 }
 
 public interface IPointerEnterHandler
@@ -41,6 +47,21 @@ public interface IPointerDownHandler
 public interface IPointerUpHandler
 {
     void OnPointerUp(PointerEventData pointer);
+}
+
+/// <summary>
+/// The pointer moved while held after pressing this object (wherever it is now), once it has gone
+/// <see cref="EventSystem.DragThreshold"/> from where it pressed.
+/// </summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData pointer);
+}
+
+/// <summary>The mouse wheel turned over this object.</summary>
+public interface IScrollHandler
+{
+    void OnScroll(PointerEventData pointer);
 }
 
 /// <summary>A press and a release on the same object.</summary>

@@ -1,15 +1,19 @@
 using System.Numerics;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Platform.UI;
 
 /// <summary>
 /// The scene's UI input, one per scene. Each frame: the mouse and every touch are pointers that
-/// enter, leave, press, release and click the topmost graphic under them; then the submit and
-/// cancel axes act on the selected object; then the horizontal and vertical axes move the
+/// enter, leave, press, release, drag and click the topmost graphic under them; the mouse wheel
+/// scrolls what it is over and the cursor's picture follows what it is over (when pictures are
+/// set); then the submit and cancel axes act on the selected object; then the horizontal and vertical axes move the
 /// selection, at once on a new direction, again after <see cref="RepeatDelay"/> while held, then
-/// <see cref="InputActionsPerSecond"/> times a second. Timing uses real time, so menus work while
-/// the game's time is stopped.
+/// <see cref="InputActionsPerSecond"/> times a second; a selected control may take the move itself
+/// (a slider's left and right). Timing uses real time, so
+/// menus work while the game's time is stopped. The axes, rate and delay may be changed at any time;
+/// a change applies from the next move.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -29,6 +33,20 @@ public sealed class EventSystem : Component
     public float RepeatDelay = 0.5f;
     public bool SendNavigationEvents = true;
 
+    /// <summary>
+    /// Screen pixels a held pointer must move from its press before it drags. Dragging something
+    /// other than what would be clicked (a scroll view's content by one of its buttons) cancels the click.
+    /// </summary>
+    public float DragThreshold = 10f;
+
+    /// <summary>
+    /// The mouse cursor's pictures: <see cref="HoverCursor"/> while the mouse is over an interactable
+    /// control, <see cref="DefaultCursor"/> otherwise (none: the system's arrow). With neither set
+    /// the event system leaves the cursor to others.
+    /// </summary>
+    public Sprite? DefaultCursor;
+    public Sprite? HoverCursor;
+
     private readonly List<Selectable> _selectables = new();
     private readonly List<SceneObject> _path = new();
     private readonly Pointer _mouse = new(MousePointerId);
@@ -41,6 +59,9 @@ public sealed class EventSystem : Component
 
     /// <summary>The mouse is over a UI graphic that catches the pointer.</summary>
     public bool IsPointerOverElement => _mouse.OverElement;
+
+    /// <summary>The mouse is over a control that is interactable.</summary>
+    public bool IsPointerOverSelectable => FindHandlerObject<Selectable>(_mouse.Data.Hovered)?.GetComponent<Selectable>()?.IsInteractable() == true;
 
     /// <summary>Moves the selection; the old object gets <see cref="IDeselectHandler"/>, the new one <see cref="ISelectHandler"/>.</summary>
     public void SetSelected(SceneObject? selected)
@@ -61,6 +82,9 @@ public sealed class EventSystem : Component
     {
         var input = Engine!.Input;
         ProcessPointers(input);
+        ProcessScroll(input);
+        if (DefaultCursor != null || HoverCursor != null)
+            Engine.Cursor.Set(HoverCursor != null && IsPointerOverSelectable ? HoverCursor : DefaultCursor);
         ProcessSubmitAndCancel(input);
         if (SendNavigationEvents) ProcessNavigation(input);
     }
@@ -93,6 +117,14 @@ public sealed class EventSystem : Component
         }
     }
 
+    private void ProcessScroll(InputSystem input)
+    {
+        var data = _mouse.Data;
+        data.ScrollDelta = input.MouseScrollDelta;
+        if (data.ScrollDelta == Vector2.Zero) return;
+        SendToObject<IScrollHandler>(FindHandlerObject<IScrollHandler>(data.Hovered), data, static (h, d) => h.OnScroll(d));
+    }
+
     private Pointer TouchPointer(int fingerId)
     {
         foreach (var p in _touches)
@@ -106,12 +138,27 @@ public sealed class EventSystem : Component
     private void Process(Pointer pointer, Vector2 position, bool down)
     {
         var data = pointer.Data;
+        data.Delta = position - data.Position;
         data.Position = position;
         var target = HitTest(position, out pointer.OverElement);
         data.Hovered = target;
         UpdateHover(pointer, target);
         if (down && !data.IsDown) Press(pointer, target);
         else if (!down && data.IsDown) Release(pointer, target);
+        else if (down && data.Delta != Vector2.Zero) Drag(pointer);
+    }
+
+    private void Drag(Pointer pointer)
+    {
+        var data = pointer.Data;
+        if (pointer.DragTarget == null) return;
+        if (!pointer.Dragging)
+        {
+            if (Vector2.Distance(data.Position, data.PressPosition) < DragThreshold) return;
+            pointer.Dragging = true;
+            if (pointer.ClickTarget != pointer.DragTarget) pointer.ClickTarget = null;
+        }
+        SendToObject<IDragHandler>(pointer.DragTarget, data, static (h, d) => h.OnDrag(d));
     }
 
     private void Press(Pointer pointer, SceneObject? target)
@@ -121,6 +168,7 @@ public sealed class EventSystem : Component
         data.PressPosition = data.Position;
         pointer.UpTarget = FindHandlerObject<IPointerUpHandler>(target);
         pointer.ClickTarget = FindHandlerObject<IPointerClickHandler>(target);
+        pointer.DragTarget = FindHandlerObject<IDragHandler>(target);
         var downTarget = FindHandlerObject<IPointerDownHandler>(target);
         data.Pressed = downTarget ?? pointer.ClickTarget;
         SendToObject<IPointerDownHandler>(downTarget, data, static (h, d) => h.OnPointerDown(d));
@@ -138,6 +186,8 @@ public sealed class EventSystem : Component
             SendToObject<IPointerClickHandler>(pointer.ClickTarget, data, static (h, d) => h.OnPointerClick(d));
         pointer.UpTarget = null;
         pointer.ClickTarget = null;
+        pointer.DragTarget = null;
+        pointer.Dragging = false;
         data.Pressed = null;
     }
 
@@ -224,6 +274,7 @@ public sealed class EventSystem : Component
             if (FirstSelected != null) SetSelected(FirstSelected);
             return;
         }
+        if (current.OnMove(direction)) return;
         _selectables.Clear();
         SceneObject.Scene!.FindObjectsOfType(_selectables);
         var next = current.FindNeighbour(direction, _selectables);
@@ -266,6 +317,8 @@ public sealed class EventSystem : Component
         public readonly List<SceneObject> Entered = new();
         public SceneObject? UpTarget;
         public SceneObject? ClickTarget;
+        public SceneObject? DragTarget;
+        public bool Dragging;
         public bool OverElement;
         public bool Seen;
     }
@@ -275,9 +328,9 @@ public sealed class EventSystem : Component
         public Graphic? Hit;
         public GroupState State;
 
-        public void Visit(Graphic graphic, Rect rect, GroupState state)
+        public void Visit(Graphic graphic, Rect rect, GroupState state, Rect clip)
         {
-            if (!graphic.RaycastTarget || !state.BlocksRaycasts || !rect.Contains(point)) return;
+            if (!graphic.RaycastTarget || !state.BlocksRaycasts || !rect.Contains(point) || !clip.Contains(point)) return;
             Hit = graphic;
             State = state;
         }

@@ -81,6 +81,12 @@ public abstract class Selectable : Component, IPointerEnterHandler, IPointerExit
     public virtual void OnSelect() => IsSelected = true;
     public virtual void OnDeselect() => IsSelected = false;
 
+    /// <summary>
+    /// Navigation while this control is selected; true when the control used the move itself (a
+    /// slider's left and right), false to let the selection move on.
+    /// </summary>
+    public virtual bool OnMove(MoveDirection direction) => false;
+
     /// <summary>The explicitly set neighbour in a direction, if any.</summary>
     public Selectable? ExplicitNeighbour(MoveDirection direction) => direction switch
     {

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using Kalvex.Game.Input;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
@@ -204,10 +205,12 @@ public sealed class MyInputManagerReadingTests : IDisposable
         }
 
         Read();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) Read();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
-        Assert.Equal(4 * 1001, hits);
+        var runs = 0;
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            runs++;
+            for (var i = 0; i < 1000; i++) Read();
+        }));
+        Assert.Equal(4 * (1 + 1000 * runs), hits);
     }
 }

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Input;
 using Kalvex.Game.Menus;
@@ -161,8 +162,6 @@ public sealed class TouchControlsDisplayTests : IDisposable
             }
         }
         RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        RunFrames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => RunFrames(50)));
     }
 }

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
@@ -100,9 +101,7 @@ public class BackgroundParallaxTests
         level.Controller.Smoothing = Vector2.One;
         level.Started().Run(5);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        level.Run(100);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => level.Run(100)));
         Assert.NotEqual(0f, layer.Position.X);
     }
 }

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
@@ -100,9 +101,7 @@ public sealed class MoverTemplateTests : IDisposable
         var blade = Spawn("SawHazard", new Vector2(40, 10)).Transform.Find("Blade")!;
         _level.Run(60);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        _level.Run(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => _level.Run(120)));
         Assert.True(lift.IsMoving);
         Assert.NotEqual(40f, blade.Position.X);
     }

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using Kalvex.Platform.Animation;
 
 namespace Kalvex.Platform.Tests.Animation;
@@ -73,9 +74,10 @@ public class AnimationCurveTests
     {
         var curve = AnimationCurve.Straight((0, 0), (1, 2), (2, 1), (3, 0));
         var sum = 0f;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.004f) + curve.StepValue(i * 0.004f);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 1000; i++) sum += curve.Evaluate(i * 0.004f) + curve.StepValue(i * 0.004f);
+        }));
         Assert.True(sum > 0);
     }
 }

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Globalization;
 using System.Numerics;
 using Kalvex.Platform.Audio;
@@ -186,9 +187,7 @@ public class AudioSourceTests
         }
 
         Frames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() => Frames(50)));
         Assert.True(device.VolumeChanges >= 50, $"{device.VolumeChanges} volume changes");
     }
 

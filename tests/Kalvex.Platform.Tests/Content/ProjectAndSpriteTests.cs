@@ -115,6 +115,24 @@ public class ProjectAndSpriteTests
     }
 
     [Fact]
+    public void SpritesInSubfoldersAreNamedAfterTheirFileAndTheirProblemsAfterTheirPath()
+    {
+        using var folder = new ContentFolder()
+            .With("sprites/glyphs/key_a.json", ContentFolder.Dot)
+            .With("sprites/glyphs/pad/button_a.json", ContentFolder.Dot)
+            .With("sprites/glyphs/broken.json", """{ "rows": [ "a" ] }""")
+            .With("sprites/key_a.json", ContentFolder.Dot);
+        var library = folder.Open();
+
+        Assert.NotNull(library.Assets.Find<Sprite>("button_a"));
+        Assert.Equal(
+            ["sprites/glyphs/broken.json: $.rows[0]: character 'a' at column 0 is not in the palette",
+             "sprites/key_a.json: $: a Texture2D named 'key_a' already exists",
+             "sprites/key_a.json: $: a Sprite named 'key_a' already exists"],
+            library.Assets.Problems.Select(p => p.ToString()));
+    }
+
+    [Fact]
     public void ContentRootIsFoundAboveTheStartOrTakenFromTheOverride()
     {
         using var folder = new ContentFolder();

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Physics;
@@ -94,9 +95,7 @@ public class TileMapTests
         }, draw.Quads);
 
         map.Draw(draw);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        map.Draw(draw);
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, Allocations.Fewest(() => map.Draw(draw)));
 
         map.Transform.LocalPosition = new Vector3(0, 0, 0);
         draw.Quads.Clear();

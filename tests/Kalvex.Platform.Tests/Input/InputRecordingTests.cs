@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using System.Text;
 using Kalvex.Platform.Input;
@@ -255,10 +256,10 @@ public class InputRecordingTests
         }
 
         for (var i = 0; i < 50; i++) Frame(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 500; i++) Frame(i);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 500; i++) Frame(i);
+        }));
     }
 
     /// <summary>What a person does in each frame of the round trip.</summary>

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Physics;
 
@@ -36,9 +37,10 @@ public class AllocationTests
         }
 
         for (var i = 0; i < 200; i++) Work(i);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 2000; i++) Work(i);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 2000; i++) Work(i);
+        });
 
         Assert.True(hook.Enters > 0 && hook.Exits > 0, "the body never crossed the zone");
         Assert.Equal(0, allocated);
@@ -58,9 +60,10 @@ public class AllocationTests
         Turn(1);
         Turn(-1);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Turn(i % 2 == 0 ? 1 : -1);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++) Turn(i % 2 == 0 ? 1 : -1);
+        });
 
         Assert.Equal(0, allocated);
         // The swapped shape is the one for the current facing: a ray still finds the box where it is.

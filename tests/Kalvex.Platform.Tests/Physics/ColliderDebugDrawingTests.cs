@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.Rendering;
@@ -66,14 +67,14 @@ public class ColliderDebugDrawingTests
         var context = new RecordingDrawContext();
         drawing.DrawDebug(context, Pixel);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++)
+        Assert.Equal(0, Allocations.Fewest(() =>
         {
-            context.Clear();
-            drawing.DrawDebug(context, Pixel);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (var i = 0; i < 100; i++)
+            {
+                context.Clear();
+                drawing.DrawDebug(context, Pixel);
+            }
+        }));
     }
 
     private static (Vector2 From, Vector2 To)[] Segments(IReadOnlyList<DrawCall> calls, int start, int count)

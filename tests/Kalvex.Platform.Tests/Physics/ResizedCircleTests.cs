@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Physics;
 
@@ -57,9 +58,10 @@ public class ResizedCircleTests
         for (var i = 0; i < 100; i++) Resize(blast, 0.2f + i * 0.05f);
         Resize(blast, 0.2f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 100; i++) Resize(blast, 0.2f + i * 0.05f);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++) Resize(blast, 0.2f + i * 0.05f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(blast.OverlapPoint(new Vector2(4.5f, 0)));

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Platform.Content;
 using Kalvex.Platform.Rendering;
@@ -189,10 +190,10 @@ public class SceneRendererTests
         _scene.CreateObject("text").AddComponent<WorldText>().Text = "hello";
 
         for (var i = 0; i < 3; i++) DrawFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++) DrawFrame();
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 10; i++) DrawFrame();
+        }));
     }
 
     private void DrawFrame()

@@ -83,4 +83,54 @@ public class NavigationTests
         _ui.Frame();
         Assert.Equal("B2", SelectedName);
     }
+
+    [Theory]
+    // Frames of 0.125 s while down is held: the index selected after each frame.
+    [InlineData(0.5f, 4f, "1 1 1 1 2 2 3 3")]
+    [InlineData(0.25f, 8f, "1 1 2 3 4 5 6 7")]
+    [InlineData(0.2f, 12f, "1 1 2 3 4 5 6 7")] // the keyboard and gamepad speeds: a step every frame at this frame rate
+    [InlineData(0.5f, 3f, "1 1 1 1 2 2 2 3")]
+    [InlineData(1f, 10f, "1 1 1 1 1 1 1 1")]
+    public void RepeatDelayAndRateSetTheRhythmOfAHeldDirection(float delay, float rate, string expected)
+    {
+        var ui = new UiScene();
+        var column = new Button[10];
+        for (var i = 0; i < column.Length; i++) column[i] = ui.Button($"{i}", new Rect(500, 650 - i * 60, 200, 50));
+        ui.EventSystem.FirstSelected = column[0].SceneObject;
+        ui.EventSystem.RepeatDelay = delay;
+        ui.EventSystem.InputActionsPerSecond = rate;
+        ui.Frame();
+        var seen = new List<string>();
+        ui.Input.Hold(KeyCode.DownArrow);
+        for (var frame = 0; frame < 8; frame++)
+        {
+            ui.Frame();
+            seen.Add(ui.EventSystem.Selected!.Name);
+        }
+        Assert.Equal(expected, string.Join(' ', seen));
+    }
+
+    [Theory]
+    [InlineData(KeyCode.Return, false, false)]
+    [InlineData(KeyCode.Joystick1Button0, true, false)]
+    [InlineData(KeyCode.Escape, false, false)]
+    [InlineData(KeyCode.Joystick1Button1, false, true)]
+    public void OnlyTheChosenSubmitAndCancelAxesAct(KeyCode key, bool submits, bool cancels)
+    {
+        var probe = _column[0].SceneObject.AddComponent<SubmitProbe>();
+        _ui.EventSystem.SubmitAxes = ["SubmitGamepad"];
+        _ui.EventSystem.CancelAxes = ["CancelGamepad"];
+        _ui.Frame();
+        _ui.Press(key);
+        Assert.Equal((submits ? 1 : 0, cancels ? 1 : 0), (probe.Submits, probe.Cancels));
+    }
+
+    private sealed class SubmitProbe : Component, ISubmitHandler, ICancelHandler
+    {
+        public int Submits;
+        public int Cancels;
+
+        public void OnSubmit() => Submits++;
+        public void OnCancel() => Cancels++;
+    }
 }

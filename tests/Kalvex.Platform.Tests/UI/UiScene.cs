@@ -44,6 +44,26 @@ public sealed class UiScene
     /// <summary>The screen pixel (y down) over the centre of a canvas rectangle.</summary>
     public static Vector2 ScreenPoint(Rect canvasRect) => new(canvasRect.Center.X, 720f - canvasRect.Center.Y);
 
+    /// <summary>A filler covering its parent's whole rectangle, inset by <paramref name="inset"/> on each side.</summary>
+    public SceneObject Stretched(string name, SceneObject parent, float inset = 0f)
+    {
+        var obj = Engine.Scene.CreateObject(name, parent);
+        var rt = obj.AddComponent<RectTransform>();
+        rt.AnchorMin = Vector2.Zero;
+        rt.AnchorMax = Vector2.One;
+        rt.SizeDelta = new Vector2(-2f * inset);
+        return obj;
+    }
+
+    /// <summary>Holds a key (or button) for one frame, then lets go for one.</summary>
+    public void Press(KeyCode key)
+    {
+        Input.Hold(key);
+        Frame();
+        Input.Release(key);
+        Frame();
+    }
+
     public void Click(Vector2 screenPoint)
     {
         Input.MousePosition = screenPoint;
@@ -62,6 +82,12 @@ public sealed class ActionReceiver : Component
     public void ReturnToGame() => Calls.Add("ReturnToGame");
     public void LoadScene(string name) => Calls.Add($"LoadScene {name}");
     public void SetVolume(float volume) => Calls.Add($"SetVolume {volume}");
+    public void SetFullScreen(bool on) => Calls.Add($"SetFullScreen {on}");
+    public void SetResolution(int index) => Calls.Add($"SetResolution {index}");
+
+    /// <summary>Counts without recording, for frames that must not allocate.</summary>
+    public int Levels;
+    public void SetLevel(float level) => Levels++;
 }
 
 /// <summary>Records the pointer notifications it gets, as a touch button would.</summary>
