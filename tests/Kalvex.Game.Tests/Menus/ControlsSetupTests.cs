@@ -3,6 +3,7 @@ using Kalvex.Game.Input;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
+using Kalvex.Tests;
 using static Kalvex.Game.Tests.Input.BindingsFileTexts;
 
 namespace Kalvex.Game.Tests.Menus;
@@ -167,6 +168,19 @@ public sealed class ControlsSetupTests : IDisposable
         _world.Click("Save");
         Assert.Equal(["4Axis"], MyInputManager.Instance.GetGamePadAxis("FireC")!);
         Assert.Null(MyInputManager.Instance.GetButtonKey("FireC"));
+    }
+
+    [Theory]
+    [InlineData("MoveRight", "A")]
+    [InlineData("JumpC", "JoystickButton4")]
+    public void ListeningWhileAnInputIsHeldAllocatesNothing(string control, string input)
+    {
+        _world.Open();
+        _world.Click(control);
+        _world.Press(input);
+        _world.Run(2);
+        Assert.Equal(input, _world.Label(control));
+        Assert.Equal(0, Allocations.Fewest(() => _world.Run(4)));
     }
 
     [Fact]
