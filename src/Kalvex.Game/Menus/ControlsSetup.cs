@@ -23,6 +23,11 @@ public sealed class ControlsSetup : Component
     private const float ListenSeconds = 2f;
     private const float MessageSeconds = 2f;
 
+    // The logical controls, which are also the names of their fields and button objects, in the
+    // order conflicts are looked for: the keyboard ones first.
+    private static readonly string[] ControlNames = ["MoveRight", "MoveLeft", "JumpK", "FireK", "JumpC", "FireC"];
+    private const int KeyboardControls = 4;
+
     private static readonly Color ConflictColor = new(1, 0, 0, 1);
     private static readonly Color NormalColor = new(1, 1, 1, 1);
 
@@ -40,7 +45,7 @@ public sealed class ControlsSetup : Component
     private bool availableToChange;
     private bool restoringToDefaults;
 
-    // The six buttons in the order conflicts are looked for, with their labels and images.
+    // The six buttons in the order of ControlNames, with their labels and images.
     private Button?[] _buttons = [];
     private Text?[] _labels = [];
     private Image?[] _images = [];
@@ -62,7 +67,7 @@ public sealed class ControlsSetup : Component
             var button = _buttons[i];
             if (button == null)
             {
-                Engine?.Log.Info($"{Name}: please assign the {ButtonFieldName(i)} button");
+                Engine?.Log.Info($"{Name}: please assign the {ControlNames[i]} button");
                 continue;
             }
             _labels[i] = button.SceneObject.GetComponentInChildren<Text>();
@@ -79,13 +84,12 @@ public sealed class ControlsSetup : Component
         _joystickNames = NamesOf(_joystickKeys, names);
 
         changedButtons.Clear();
-        foreach (var name in new[] { "MoveRight", "MoveLeft", "JumpK", "FireK" })
-            SetLabel(name, manager.GetButtonKey(name) is [var key, ..] ? names[key] : null);
-        foreach (var name in new[] { "JumpC", "FireC" })
+        for (var i = 0; i < ControlNames.Length; i++)
         {
+            var name = ControlNames[i];
             if (manager.GetButtonKey(name) is [var key, ..]) SetLabel(name, names[key]);
             // A controller control bound to both shows its axis.
-            if (manager.GetGamePadAxis(name) is [var axis, ..]) SetLabel(name, axis);
+            if (i >= KeyboardControls && manager.GetGamePadAxis(name) is [var axis, ..]) SetLabel(name, axis);
         }
         if (StatusText != null) StatusText.Value = "";
         availableToChange = true;
@@ -244,16 +248,6 @@ public sealed class ControlsSetup : Component
         for (var i = 0; i < _buttons.Length; i++)
             if (_buttons[i]?.Name == buttonName && _labels[i] != null) _labels[i]!.Value = text;
     }
-
-    private static string ButtonFieldName(int index) => index switch
-    {
-        0 => nameof(MoveRight),
-        1 => nameof(MoveLeft),
-        2 => nameof(JumpK),
-        3 => nameof(FireK),
-        4 => nameof(JumpC),
-        _ => nameof(FireC),
-    };
 
     /// <summary>The written name of every code: the first of its names (RightCommand, not RightApple).</summary>
     private static Dictionary<KeyCode, string> NamesByCode(MyInputManager manager)
