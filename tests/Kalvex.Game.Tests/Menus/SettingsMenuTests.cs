@@ -1,4 +1,6 @@
+using Kalvex.Game.Menus;
 using Kalvex.Platform.Application;
+using Kalvex.Platform.UI;
 using static Kalvex.Game.Tests.Menus.SettingsWorld;
 
 namespace Kalvex.Game.Tests.Menus;
@@ -166,5 +168,43 @@ public sealed class SettingsMenuTests : IDisposable
         Assert.Equal(world.Folder, world.Log[0]);
         Assert.Single(world.Panels.Shown);
         Assert.False(world.Display.CurrentSettings.IsFullScreen);
+    }
+
+    [Fact]
+    public void ThePanelsControlsListTheModesAndLevelsAndShowWhatIsInForceWithoutApplyingIt()
+    {
+        var world = Open(Small, Hd, Hd, FullHd);
+        File.WriteAllText(world.DisplayFile, FileText(Hd, false, 0));
+        world.OpenMenu();
+        var panel = world.Scene.CreateObject("DisplaySettingsPanel");
+        var menu = world.Scene.Find("MainMenu");
+        Dropdown Dropdown(string method)
+        {
+            var dropdown = world.Scene.CreateObject(method, panel).AddComponent<Dropdown>();
+            dropdown.OnValueChanged.Add(new ButtonAction { Target = menu, Method = method, ComponentType = nameof(SettingsMenu) });
+            return dropdown;
+        }
+        var view = new DisplaySettingsView
+        {
+            Menu = world.Display,
+            ResolutionDropdown = Dropdown(nameof(SettingsMenu.SetResolution)),
+            FullScreenToggle = world.Scene.CreateObject("FullScreen", panel).AddComponent<Toggle>(),
+            QualityDropdown = Dropdown(nameof(SettingsMenu.SetGraphicsQuailty)),
+        };
+        panel.AddComponent(view);
+        var requests = world.Screen.Requests.Count;
+        world.Run();
+
+        Assert.Equal(["800*600 60Hz", "1280*720 60Hz", "1920*1080 60Hz"], view.ResolutionDropdown.Options.Select(o => o.Text));
+        Assert.Equal(["Low", "Medium", "High"], view.QualityDropdown.Options.Select(o => o.Text));
+        Assert.Equal((1, false, 0), (view.ResolutionDropdown.Value, view.FullScreenToggle.IsOn, view.QualityDropdown.Value));
+        Assert.Equal(requests, world.Screen.Requests.Count);
+
+        world.Display.ResetToDefaultSettings();
+        requests = world.Screen.Requests.Count;
+        world.Run();
+        Assert.Equal((2, true, 2), (view.ResolutionDropdown.Value, view.FullScreenToggle.IsOn, view.QualityDropdown.Value));
+        Assert.Equal(requests, world.Screen.Requests.Count);
+        Assert.Equal(2, world.Engine.Quality.Level);
     }
 }
