@@ -64,10 +64,10 @@ internal static class Program
         if (options.ExportSounds != null) return ExportSounds(library, options.ExportSounds, log);
         var engine = CreateEngine(library, options, log);
         if (dataFolder != null) engine.Storage.Open(dataFolder);
-        engine.LoadSceneNow(options.Scene ?? FirstScene);
+        var firstScene = options.Scene ?? FirstScene;
         var exitCode = 0;
-        if (options.Headless) RunHeadless(engine, options);
-        else exitCode = RunInWindow(engine, library.Assets.FindAll<AudioClip>(), options);
+        if (options.Headless) RunHeadless(engine, options, firstScene);
+        else exitCode = RunInWindow(engine, library.Assets.FindAll<AudioClip>(), options, firstScene);
         // Frame ends save changed preferences at most once a second; the last changes are saved here.
         engine.Storage.Preferences.Save();
         return exitCode;
@@ -114,14 +114,19 @@ internal static class Program
     }
 
     /// <summary>No window and no raylib call at all: fixed frame time, drawing recorded and dropped.</summary>
-    private static void RunHeadless(Engine engine, LaunchOptions options)
+    private static void RunHeadless(Engine engine, LaunchOptions options, string firstScene)
     {
         using var recorder = AttachInput(engine, options, live: null);
         var host = new GameHost(engine, new HeadlessGraphicsDevice(), new HeadlessScreen());
+        engine.LoadSceneNow(firstScene);
         host.Run(new HostRunOptions { MaxFrames = options.Frames, FixedDeltaTime = FixedFrameSeconds });
     }
 
-    private static int RunInWindow(Engine engine, List<AudioClip> clips, LaunchOptions options)
+    /// <summary>
+    /// The first scene is loaded once the host has handed the engine the window's screen, so that
+    /// a scene that applies display settings on creation applies them to the window.
+    /// </summary>
+    private static int RunInWindow(Engine engine, List<AudioClip> clips, LaunchOptions options, string firstScene)
     {
         using var device = RaylibGraphicsDevice.Open(engine.Log, Game.Name);
         if (device == null) return NoWindow;
@@ -144,6 +149,7 @@ internal static class Program
             sound.PrepareAhead(clips);
             host.AddFrameHook(sound);
         }
+        engine.LoadSceneNow(firstScene);
         var deterministic = options.Record != null || options.Replay != null;
         host.Run(new HostRunOptions
         {

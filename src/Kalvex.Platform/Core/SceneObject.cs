@@ -152,14 +152,15 @@ public sealed class SceneObject
     /// <summary>
     /// Calls the public method <paramref name="method"/> on every component of this object that
     /// has one, passing <paramref name="argument"/> when the method takes a parameter. Nobody
-    /// needs to answer.
+    /// needs to answer. With <paramref name="componentType"/> (a type's name or full name) only
+    /// components of that type are called, for objects whose components share a method's name.
     /// </summary>
-    public void SendMessage(string method, object? argument = null)
+    public void SendMessage(string method, object? argument = null, string? componentType = null)
     {
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroying) continue;
+            if (c.IsDestroying || !IsOfType(c, componentType)) continue;
             MessageDispatch.Find(c.GetType(), method)?.Invoke(c, argument);
         }
     }
@@ -168,14 +169,21 @@ public sealed class SceneObject
     /// <see cref="SendMessage(string, object?)"/> with an argument of a known type, without boxing it;
     /// methods whose parameter cannot take a <typeparamref name="T"/> are not called.
     /// </summary>
-    public void SendMessage<T>(string method, T argument)
+    public void SendMessage<T>(string method, T argument, string? componentType = null)
     {
         for (var i = 0; i < _components.Count; i++)
         {
             var c = _components[i];
-            if (c.IsDestroying) continue;
+            if (c.IsDestroying || !IsOfType(c, componentType)) continue;
             MessageDispatch<T>.Find(c.GetType(), method)?.Invoke(c, argument);
         }
+    }
+
+    private static bool IsOfType(Component component, string? typeName)
+    {
+        if (string.IsNullOrEmpty(typeName)) return true;
+        var type = component.GetType();
+        return type.Name == typeName || type.FullName == typeName;
     }
 
     public void SetParent(SceneObject? parent, bool keepWorld = true) => Transform.SetParent(parent?.Transform, keepWorld);

@@ -13,12 +13,16 @@ public enum ActionArgument
 /// A call authored in content: the public method <see cref="Method"/> on the components of
 /// <see cref="Target"/>, with an optional argument, delivered like a named message. In a control's
 /// value-changed list an action without an argument passes the control's new value.
+/// <see cref="ComponentType"/> narrows the call to the target's components of that type, when
+/// several of them have a method of that name.
 /// </summary>
 [Serializable]
 public sealed class ButtonAction
 {
     public SceneObject? Target;
     public string Method = "";
+    /// <summary>A component type's name or full name; empty for every component of the target.</summary>
+    public string ComponentType = "";
     public ActionArgument Argument;
     public string StringArgument = "";
     public float FloatArgument;
@@ -37,7 +41,7 @@ public sealed class ButtonAction
             ActionArgument.Bool => BoolArgument,
             _ => null,
         };
-        Target.SendMessage(Method, argument);
+        Target.SendMessage(Method, argument, ComponentType);
     }
 
     /// <summary>For a value-changed list: the new value when no argument is authored, otherwise as <see cref="Invoke()"/>.</summary>
@@ -49,7 +53,7 @@ public sealed class ButtonAction
             return;
         }
         if (Target == null || Method.Length == 0 || Target.IsDestroying) return;
-        Target.SendMessage(Method, value);
+        Target.SendMessage(Method, value, ComponentType);
     }
 
     /// <summary>Runs a value-changed list in order with the new value; actions added while it runs wait for the next change.</summary>

@@ -21,6 +21,7 @@ public sealed class ShippedBoundsTests : IDisposable
     [Theory]
     [InlineData("scn_Level_01")]
     [InlineData("scn_Level_02")]
+    [InlineData("scn_Level_03")]
     public void TheBoundsBoxesMeetNoTriggerWhileTheHeroStillMeetsHisCheckpoint(string sceneName)
     {
         using var level = new ShippedScene(sceneName);

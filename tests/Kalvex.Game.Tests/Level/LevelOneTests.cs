@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
-using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.UI;
 using Kalvex.Game.Level.Hero;
@@ -9,26 +8,8 @@ using Kalvex.Game.Level.Hero;
 namespace Kalvex.Game.Tests.Level;
 
 /// <summary>The shipped first level, played headless as the game plays it.</summary>
-public sealed class LevelOneTests : IDisposable
+public sealed class LevelOneTests() : ShippedLevelTests("scn_Level_01")
 {
-    private const string Level = "scn_Level_01";
-    private readonly ShippedScene _level = new(Level);
-
-    public LevelOneTests() => GameManager.DropInstance();
-
-    public void Dispose()
-    {
-        GameManager.DropInstance();
-        _level.Dispose();
-    }
-
-    private static string WalkthroughPath =>
-        Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
-
-    /// <summary>As the executable plays it: once the recording has played, an idle live device takes over.</summary>
-    private void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log), live: new ScriptedInputDevice());
-
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
     {
