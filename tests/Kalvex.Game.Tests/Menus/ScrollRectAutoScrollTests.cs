@@ -139,12 +139,33 @@ public class ScrollRectAutoScrollTests : IDisposable
         StartWith(2);
 
         _events.SetSelected(_outside);
-        // A stick tilted too little to navigate still asks the view to look for the selection.
-        _world.Device.SetAxis(1, 2, 0.2f);
+        // The key asks the view to look for the selection, which stays where it is set.
+        _events.SendNavigationEvents = false;
+        _world.Device.Hold(KeyCode.DownArrow);
         _world.Run(10);
 
         Assert.Equal(0.5f, ViewY, 4);
         Assert.Equal(new Vector2(0, 0.5f), Auto.NextScrollPosition);
+    }
+
+    [Fact]
+    public void AnEntryAddedLaterCountsOnlyOnceTheComponentIsEnabledAgain()
+    {
+        StartWith(0);
+        var content = _scroll.Content!.SceneObject;
+        content.GetComponent<RectTransform>()!.SizeDelta = new Vector2(300, 600);
+        var added = ButtonAt(_world.Scene, "Entry 5", content, new Vector2(0, -600));
+
+        _events.SetSelected(added);
+        _events.SendNavigationEvents = false;
+        _world.Device.Hold(KeyCode.DownArrow);
+        _world.Run(3);
+        Assert.Equal(1f, ViewY, 4);
+
+        Auto.Enabled = false;
+        Auto.Enabled = true;
+        _world.Run();
+        Assert.Equal(new Vector2(0, 0), Auto.NextScrollPosition);
     }
 
     public void Dispose() => _world.Dispose();
