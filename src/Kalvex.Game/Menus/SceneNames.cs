@@ -20,6 +20,12 @@ public static class SceneNames
     public const string Fix = "scn_Fix";
     public const string StartScreen = "StartScreen";
 
+    /// <summary>The boot scene with the growing dots, which leads to the intro.</summary>
+    public const string Boot = "scn_Boot";
+
+    /// <summary>The ending after the last level, which leads to the main menu.</summary>
+    public const string GameFinish = "scn_GameFinish";
+
     /// <summary>The value of an unlock key for an unlocked level; any other value, or none, is locked.</summary>
     public const string Unlocked = "true";
 
