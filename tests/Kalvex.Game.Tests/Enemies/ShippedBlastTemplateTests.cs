@@ -83,7 +83,7 @@ public sealed class ShippedBlastTemplateTests : IDisposable
         var shot = Spawn("PlayerShot", new Vector2(5, 0)).GetComponent<SimpleProjectile>()!;
         shot.Initialize(shooter.SceneObject, -Vector2.UnitX, Vector2.Zero);
 
-        _world.RunUntil(() => ball.SceneObject.IsDestroyed, 60, "the shot destroys the fire ball");
+        _world.RunUntil(() => !ball.IsActiveAndEnabled, 60, "the shot destroys the fire ball");
         Assert.True(ball.Transform.Position.X < 5.5f);
         Assert.NotNull(_world.Scene.Find("FireBurst"));
     }

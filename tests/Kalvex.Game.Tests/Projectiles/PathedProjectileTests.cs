@@ -71,7 +71,8 @@ public sealed class PathedProjectileTests : IDisposable
         return _flying;
     }
 
-    private int Named(string name) => _level.Scene.Roots.Count(r => r.Name == name && !r.IsDestroying);
+    /// <summary>Copies in use: neither destroyed nor given back to their pool.</summary>
+    private int Named(string name) => _level.Scene.Roots.Count(r => r.Name == name && !r.IsDestroying && !r.IsInPool);
 
     /// <summary>Runs frames and lists those (counted from 1) at whose end a new projectile had appeared.</summary>
     private List<int> ShotFrames(int frames)
@@ -201,7 +202,7 @@ public sealed class PathedProjectileTests : IDisposable
         // Moving the spawner moves its child destination, not the ball in flight.
         spawner.Destination!.Transform.Position = SpawnerAt + new Vector3(3, 3, 0);
 
-        _level.RunUntil(() => ball.SceneObject.IsDestroyed, 20, "the ball reaches its destination");
+        _level.RunUntil(() => !ball.IsActiveAndEnabled, 20, "the ball reaches its destination");
         var spark = _level.Scene.Roots.First(r => r.Name == "Spark");
         Assert.Equal(SpawnerAt + new Vector3(3, 3, 0), spark.Transform.Position);
         Assert.Equal(1, Named("Sfx"));
@@ -217,7 +218,7 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Run(1);
         var ball = Assert.Single(Flying());
         _level.Run(1);
-        Assert.True(ball.SceneObject.IsDestroyed);
+        Assert.False(ball.IsActiveAndEnabled);
         Assert.Equal((1, 1), (Named("Spark"), Named("Sfx")));
     }
 
@@ -237,7 +238,7 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Scene.Add(shotObject);
         shot.Initialize(shooter, -Vector2.UnitX, Vector2.Zero);
 
-        _level.RunUntil(() => ball.SceneObject.IsDestroyed, 10, "the shot destroys the ball");
+        _level.RunUntil(() => !ball.IsActiveAndEnabled, 10, "the shot destroys the ball");
         _level.Run(1);
         Assert.True(shot.SceneObject.IsDestroyed);
         Assert.Equal((1, 0), (Named("Spark"), Named("Sfx")));
