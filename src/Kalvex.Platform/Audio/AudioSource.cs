@@ -10,7 +10,7 @@ namespace Kalvex.Platform.Audio;
 /// The volume heard is <see cref="Volume"/> times the gain of <see cref="OutputAudioMixerGroup"/>; a mixer
 /// change reaches playing voices in the source's next frame.
 /// </summary>
-public sealed class AudioSource : Component, IPooledObject
+public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
 
@@ -106,9 +106,6 @@ public sealed class AudioSource : Component, IPooledObject
     public void Pause() => SetPaused(true);
 
     public void UnPause() => SetPaused(false);
-
-    /// <summary>A reused source is silent and at the clip's start until it is played (or plays on start).</summary>
-    public void OnTakenFromPool() => Stop();
 
     protected internal override void OnEnabled()
     {

@@ -245,6 +245,33 @@ public sealed class PathedProjectileTests : IDisposable
     }
 
     [Fact]
+    public void AReusedBallIsTheSameObjectLeavingTheSpawnerTiedToTheCheckpointOnce()
+    {
+        Spawner(fireRate: 1f, speed: 5f, destination: new Vector3(1, 0, 0));
+        _level.Run(1);
+        var ball = Assert.Single(Flying());
+        _level.RunUntil(() => Flying().Count == 0, 5, "the first ball bursts");
+        _level.Run(1);
+        Assert.Null(_level.Checkpoints[0].DestroyIPlayerRespawn);
+
+        _level.RunUntil(() => Flying().Count == 1, 10, "the second ball leaves");
+        Assert.Same(ball, Flying()[0]);
+        Assert.Equal(SpawnerAt, ball.Transform.Position);
+        Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn!.GetInvocationList());
+        _level.RunUntil(() => Flying().Count == 0, 5, "the second ball bursts at the destination");
+        Assert.Equal(2, Named("Sfx"));
+
+        // The third is removed by a respawn, which unties it; the restarted spawner's next ball is the only one tied.
+        _level.RunUntil(() => Flying().Count == 1, 10, "the third ball leaves");
+        _level.Checkpoints[0].SpawnPlayer(_level.Hero);
+        Assert.True(ball.SceneObject.IsInPool);
+        _level.Run(1);
+        var next = Assert.Single(Flying());
+        Assert.NotSame(ball, next);
+        Assert.Same(next, Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn!.GetInvocationList()).Target);
+    }
+
+    [Fact]
     public void ARespawnRemovesTheProjectilesInFlightAndRestartsTheSpawners()
     {
         var steady = Spawner(fireRate: 0.45f, speed: 0.5f);
