@@ -74,16 +74,18 @@ public sealed class PathedProjectileTests : IDisposable
     /// <summary>Copies in use: neither destroyed nor given back to their pool.</summary>
     private int Named(string name) => _level.Scene.Roots.Count(r => r.Name == name && !r.IsDestroying && !r.IsInPool);
 
-    /// <summary>Runs frames and lists those (counted from 1) at whose end a new projectile had appeared.</summary>
+    /// <summary>Runs frames and lists those (counted from 1) at whose end a projectile had set off: a new one, or one reused from the pool.</summary>
     private List<int> ShotFrames(int frames)
     {
         var shots = new List<int>();
-        var seen = new HashSet<PathedProjectile>(Flying());
+        var flying = new HashSet<PathedProjectile>(Flying());
         for (var frame = 1; frame <= frames; frame++)
         {
             _level.Run(1);
-            foreach (var p in Flying())
-                if (seen.Add(p)) shots.Add(frame);
+            var now = Flying();
+            foreach (var p in now)
+                if (!flying.Contains(p)) shots.Add(frame);
+            flying = new HashSet<PathedProjectile>(now);
         }
         return shots;
     }
@@ -163,6 +165,17 @@ public sealed class PathedProjectileTests : IDisposable
 
         spawner.EnableSpawner();
         Assert.Equal([5], ShotFrames(20));
+    }
+
+    [Fact]
+    public void SwitchingTheSpawnerOffDropsItsSequenceAndReusedBallsCountAsShots()
+    {
+        var spawner = Spawner(fireRate: 1f, wait: 0.45f, speed: 20f, destination: new Vector3(1, 0, 0));
+        _level.Run(3);
+        spawner.SceneObject.SetActive(false);
+        spawner.SceneObject.SetActive(true);
+        // The dropped sequence would have shot in frame 3; the timer's next one starts in frame 8 and shoots in 13.
+        Assert.Equal([13, 23], ShotFrames(25));
     }
 
     [Fact]
