@@ -4,6 +4,7 @@ using Kalvex.Game.Tests.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
+using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Projectiles;
 
@@ -211,7 +212,7 @@ public sealed class PathedProjectileTests : IDisposable
         var spawner = Spawner(fireRate: 100f, speed: 4f, destination: new Vector3(6, 0, 0));
         _level.Run(2);
         var ball = Assert.Single(Flying());
-        Assert.NotNull(_level.Checkpoints[0].DestroyIPlayerRespawn);
+        Assert.Equal(1, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
         // Moving the spawner moves its child destination, not the ball in flight.
         spawner.Destination!.Transform.Position = SpawnerAt + new Vector3(3, 3, 0);
 
@@ -221,7 +222,7 @@ public sealed class PathedProjectileTests : IDisposable
         Assert.Equal(1, Named("Sfx"));
         // Tied to the checkpoint while it flew, untied once it is gone.
         _level.Run(1);
-        Assert.Null(_level.Checkpoints[0].DestroyIPlayerRespawn);
+        Assert.Equal(0, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
     }
 
     [Fact]
@@ -265,12 +266,12 @@ public sealed class PathedProjectileTests : IDisposable
         var ball = Assert.Single(Flying());
         _level.RunUntil(() => Flying().Count == 0, 5, "the first ball bursts");
         _level.Run(1);
-        Assert.Null(_level.Checkpoints[0].DestroyIPlayerRespawn);
+        Assert.Equal(0, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
 
         _level.RunUntil(() => Flying().Count == 1, 10, "the second ball leaves");
         Assert.Same(ball, Flying()[0]);
         Assert.Equal(SpawnerAt, ball.Transform.Position);
-        Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn!.GetInvocationList());
+        Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn.Handlers);
         _level.RunUntil(() => Flying().Count == 0, 5, "the second ball bursts at the destination");
         Assert.Equal(2, Named("Sfx"));
 
@@ -281,7 +282,21 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Run(1);
         var next = Assert.Single(Flying());
         Assert.NotSame(ball, next);
-        Assert.Same(next, Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn!.GetInvocationList()).Target);
+        Assert.Same(next, Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn.Handlers).Target);
+    }
+
+    [Fact]
+    public void SpawnersWithManyBallsInFlightCostNothingAFrameOnceWarm()
+    {
+        var ball = new SceneObject("Ball");
+        ball.AddComponent<PathedProjectile>();
+        for (var i = 0; i < 3; i++) Spawner(fireRate: 0.5f, speed: 1f, destination: new Vector3(2, 0, 0), projectile: ball);
+        _level.Run(100);
+        Assert.InRange(Flying().Count, 9, 12);
+
+        // Every frame a ball sets off or bursts somewhere; each ties itself to the checkpoint and unties.
+        Assert.Equal(0, Allocations.Fewest(() => _level.Run(100)));
+        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
     }
 
     [Fact]
@@ -296,7 +311,7 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Checkpoints[0].SpawnPlayer(_level.Hero);
         _level.Run(1);
         // The removed ones took their handlers with them.
-        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn?.GetInvocationList().Length ?? 0);
+        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
         // Only the steady spawner fires again, at once; the event spawner waits for its event.
         var left = Flying();
         Assert.Single(left);
