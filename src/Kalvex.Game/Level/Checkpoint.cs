@@ -15,7 +15,7 @@ public sealed class Checkpoint : Component
     private readonly List<IPlayerRespawnListener> _listenersBU = new();
     private Animator? _animator;
     public AudioClip? EnterCheckpointSound;
-    public Action? DestroyIPlayerRespawn;
+    public readonly CallbackList DestroyIPlayerRespawn = new();
     public bool PlayerFaceRight;
     private AudioSource? sfxAudioSource;
 
@@ -58,7 +58,7 @@ public sealed class Checkpoint : Component
     public void SpawnPlayer(Hero.Player player)
     {
         player.RespawnAt(Transform, PlayerFaceRight);
-        DestroyIPlayerRespawn?.Invoke();
+        DestroyIPlayerRespawn.Invoke();
         for (var i = 0; i < _listeners.Count; i++) _listeners[i].OnPlayerRespawnInThisCheckpoint(this, player);
         _listenersBU.AddRange(_listeners);
         _listeners.Clear();

@@ -95,14 +95,14 @@ public sealed partial class LevelManager
     {
         if (_checkpoints == null) return -1;
         var current = CurrentCheckPoint;
-        if (current != null) current.DestroyIPlayerRespawn += actionMethod;
+        if (current != null) current.DestroyIPlayerRespawn.Add(actionMethod);
         return _currentCheckpointIndex;
     }
 
     public void Remove_DestroyIPlayerRespawn(int checkPointIndex, Action actionMethod)
     {
         var checkpoint = CheckpointAt(checkPointIndex);
-        if (checkpoint != null) checkpoint.DestroyIPlayerRespawn -= actionMethod;
+        if (checkpoint != null) checkpoint.DestroyIPlayerRespawn.Remove(actionMethod);
     }
 
     private void CollectCheckpoints()

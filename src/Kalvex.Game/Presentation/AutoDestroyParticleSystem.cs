@@ -3,7 +3,10 @@ using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Game.Presentation;
 
-/// <summary>Removes an effect's object once its particle system is done: neither playing nor paused.</summary>
+/// <summary>
+/// Removes an effect's object once its particle system is done, neither playing nor paused: back to
+/// its pool when it was taken from one, destroyed otherwise.
+/// </summary>
 public sealed class AutoDestroyParticleSystem : Component
 {
     private ParticleSystem? _particleSystem;
@@ -17,6 +20,6 @@ public sealed class AutoDestroyParticleSystem : Component
     protected override void OnUpdate()
     {
         if (_particleSystem == null || _particleSystem.IsPlaying || _particleSystem.IsPaused) return;
-        SceneObject.Scene?.Destroy(SceneObject);
+        SceneObject.Scene?.Pools.Release(SceneObject);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Platform;
@@ -11,7 +10,8 @@ namespace Kalvex.Game.Projectiles;
 /// <summary>
 /// Fires a pathed projectile at its destination every <see cref="FireRate"/> seconds, each shot
 /// <see cref="TimeToWaitUntillFire"/> after the "Fire" animation starts. It runs from the start or
-/// from a trigger's event, and starts over when the hero respawns.
+/// from a trigger's event, and starts over when the hero respawns. A shot sequence is a wait the
+/// spawner counts in its own frame work rather than a routine, so firing allocates nothing.
 /// </summary>
 public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
 {
@@ -53,6 +53,9 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
     /// <summary>Seconds from the "Fire" animation to the shot.</summary>
     public float TimeToWaitUntillFire;
 
+    /// <summary>The shot sequences under way, oldest first; several overlap when the wait is longer than the fire rate.</summary>
+    private readonly List<ShotSequence> _sequences = new();
+
     /// <summary>Whether the spawner is active: its timer runs and its shots fly.</summary>
     public bool IsActive => ableToUpdate;
 
@@ -74,12 +77,16 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
 
     protected override void OnUpdate()
     {
+        AdvanceSequences();
         if (LevelPause.IsOn || !ableToUpdate) return;
         _nextShotInSeconds -= Engine!.Time.DeltaTime;
         if (_nextShotInSeconds > 0f) return;
-        StartRoutine(WaitToFire());
+        WaitToFire();
         _nextShotInSeconds = FireRate;
     }
+
+    /// <summary>Switched off, the spawner drops its sequences as a component's routines stop.</summary>
+    protected override void OnDisabled() => _sequences.Clear();
 
     /// <summary>Starts an idle event spawner with a shot sequence at once; an active one ignores it.</summary>
     public void StartEventManually()
@@ -87,14 +94,14 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
         if (ableToUpdate || !StartOnEvent) return;
         // Active first, so a sequence without a wait shoots in this very call.
         ableToUpdate = true;
-        StartRoutine(WaitToFire());
+        WaitToFire();
     }
 
     /// <summary>Stops it; a shot sequence in progress is dropped.</summary>
     public void DisableSpawner()
     {
         _nextShotInSeconds = FireRate;
-        StopAllRoutines();
+        _sequences.Clear();
         ableToUpdate = false;
     }
 
@@ -102,7 +109,7 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
     {
         ableToUpdate = true;
         _nextShotInSeconds = FireRate;
-        StartRoutine(WaitToFire());
+        WaitToFire();
     }
 
     /// <summary>An event spawner goes back to waiting for its event; any other fires again at once. Sequences under way go on.</summary>
@@ -116,16 +123,42 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
 
     public bool AssignObjectToListener() => RespawnRegistration.Range(this, RespawnCheckpoint, DisableRespawn);
 
-    private IEnumerator WaitToFire()
+    /// <summary>Starts a shot sequence: "Fire" now, the shot once the wait has passed (at once without one).</summary>
+    private void WaitToFire()
     {
+        // Switched off, it starts none, as a switched-off component starts no routine.
+        if (!IsActiveAndEnabled || Engine is not { } engine) return;
         Animator?.SetTrigger(FireTrigger);
-        var waited = 0f;
-        while (waited < TimeToWaitUntillFire)
+        if (TimeToWaitUntillFire > 0f) _sequences.Add(new ShotSequence(engine.Time.FrameCount));
+        else Shoot();
+    }
+
+    /// <summary>
+    /// Once a frame, from the frame after each sequence started: its wait grows in frames in which
+    /// the level is not paused and the spawner is active, and it shoots when the wait has passed.
+    /// </summary>
+    private void AdvanceSequences()
+    {
+        var frame = Engine!.Time.FrameCount;
+        var step = LevelPause.IsOn || !ableToUpdate ? 0f : Engine.Time.DeltaTime;
+        var i = 0;
+        while (i < _sequences.Count)
         {
-            yield return null;
-            if (!LevelPause.IsOn && ableToUpdate) waited += Engine!.Time.DeltaTime;
+            var sequence = _sequences[i];
+            if (sequence.StartFrame == frame)
+            {
+                i++;
+                continue;
+            }
+            sequence.Waited += step;
+            if (sequence.Waited < TimeToWaitUntillFire)
+            {
+                _sequences[i++] = sequence;
+                continue;
+            }
+            _sequences.RemoveAt(i);
+            Shoot();
         }
-        Shoot();
     }
 
     private void Shoot()
@@ -138,10 +171,16 @@ public sealed class PathedProjectileSpawner : Component, IPlayerRespawnListener
         if (SceneObject.Scene is not { } scene) return;
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        if (SpawnEffect != null) scene.Spawn(SpawnEffect, position, rotation);
+        if (SpawnEffect != null) scene.Pools.Take(SpawnEffect, position, rotation);
         if (SpawnProjectileSound != null) sfxAudioSource?.Play();
         if (Projectile == null || Destination == null) return;
-        scene.Spawn(Projectile.SceneObject, position, rotation).GetComponent<PathedProjectile>()!.Initalize(Destination, Speed);
+        scene.Pools.Take(Projectile.SceneObject, position, rotation).GetComponent<PathedProjectile>()!.Initalize(Destination, Speed);
+    }
+
+    private struct ShotSequence(long startFrame)
+    {
+        public readonly long StartFrame = startFrame;
+        public float Waited;
     }
 
     /// <summary>A line from the spawner to where its shots go, as they stand at the start.</summary>

@@ -45,8 +45,11 @@ public abstract class Projectile : Component
     public void CleanDestroy()
     {
         TellOwnerRemoved();
-        SceneObject.Scene?.Destroy(SceneObject);
+        SceneObject.Scene?.Pools.Release(SceneObject);
     }
+
+    /// <summary>Ended: given back to its pool (or destroyed), or about to be.</summary>
+    protected bool HasEnded => SceneObject.IsDestroying || SceneObject.IsInPool;
 
     protected virtual void OnInitialized()
     {

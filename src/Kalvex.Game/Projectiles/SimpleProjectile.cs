@@ -8,9 +8,10 @@ namespace Kalvex.Game.Projectiles;
 
 /// <summary>
 /// The straight-flying shot with a lifetime. It ends on anything in its mask except copies of its
-/// own template (which share its name), leaving an effect and a sound where it ended.
+/// own template (which share its name), leaving an effect and a sound where it ended. Shooters take
+/// it from the scene's pool; its effect and sound come from pools too.
 /// </summary>
-public sealed class SimpleProjectile : Projectile, ITakeDamage
+public sealed class SimpleProjectile : Projectile, ITakeDamage, IPooledObject
 {
     /// <summary>Points dealt to what it hits.</summary>
     public int Damage;
@@ -29,6 +30,13 @@ public sealed class SimpleProjectile : Projectile, ITakeDamage
 
     /// <summary>Places the end effect one unit back towards the shooter.</summary>
     public bool IsPlayerProjectile;
+
+    /// <summary>The lifetime the template gives, which a reused shot flies again.</summary>
+    private float _lifetime;
+
+    protected override void OnCreate() => _lifetime = TimeToLive;
+
+    public void OnTakenFromPool() => TimeToLive = _lifetime;
 
     /// <summary>Any hit ends the projectile, so two shots that meet remove each other.</summary>
     public void TakeDamage(int damage, SceneObject instigator) => DestroyProjectile();
@@ -65,18 +73,18 @@ public sealed class SimpleProjectile : Projectile, ITakeDamage
     private void DestroyProjectile()
     {
         // Two shots that meet damage each other and also end on the contact: one end each, one effect.
-        if (SceneObject.IsDestroying || SceneObject.Scene is not { } scene) return;
+        if (HasEnded || SceneObject.Scene is not { } scene) return;
         TellOwnerRemoved();
         var position = Transform.Position;
         var rotation = Transform.Rotation;
-        if (DestroyedEffect != null) scene.Spawn(DestroyedEffect, EffectPosition(position), rotation);
+        if (DestroyedEffect != null) scene.Pools.Take(DestroyedEffect, EffectPosition(position), rotation);
         if (sfxAudioSource != null && DestroySound != null)
         {
-            var sound = scene.Spawn(sfxAudioSource.SceneObject, position, rotation).GetComponent<AudioSource>()!;
+            var sound = scene.Pools.Take(sfxAudioSource.SceneObject, position, rotation).GetComponent<AudioSource>()!;
             sound.Clip = DestroySound;
             sound.Play();
         }
-        scene.Destroy(SceneObject);
+        scene.Pools.Release(SceneObject);
     }
 
     /// <summary>A player shot's effect sits one unit back towards the shooter: a leftward shot is turned yaw 180.</summary>

@@ -5,7 +5,7 @@ namespace Kalvex.Platform.Animation;
 /// by triggers and exit times. The engine advances every enabled animator once a frame after the
 /// late work; a disabled one keeps its state and time and does nothing.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IPooledObject
 {
     /// <summary>Set in content by { "asset": "Name" } (content/animators/Name.json).</summary>
     public AnimatorController? Controller;
@@ -78,6 +78,15 @@ public sealed class Animator : Component
 
     /// <summary>Time in the current state over its length; grows past 1 as a looping state repeats.</summary>
     public float GetNormalizedTime(int layer) => Layer(layer)?.NormalizedTime ?? 0f;
+
+    /// <summary>A reused animator starts every layer over at its default state, with no trigger set.</summary>
+    public void OnTakenFromPool()
+    {
+        Bind();
+        foreach (var layer in _layers) layer.Restart();
+        Array.Clear(_triggers);
+        Array.Clear(_consumed);
+    }
 
     protected internal override void OnCreate() => Bind();
 

@@ -6,7 +6,13 @@ internal sealed class LayerPlayback
     public LayerPlayback(AnimatorLayer definition)
     {
         Definition = definition;
-        if (definition.DefaultState != null) Enter(definition.DefaultState, 0f);
+        Restart();
+    }
+
+    /// <summary>Back to the default state's start, as the layer begins.</summary>
+    public void Restart()
+    {
+        if (Definition.DefaultState != null) Enter(Definition.DefaultState, 0f);
     }
 
     public AnimatorLayer Definition { get; }

@@ -13,11 +13,15 @@ public sealed class Scene
     {
         Engine = engine;
         Name = name;
+        Pools = new ScenePools(this);
     }
 
     public string Name { get; }
     public Engine Engine { get; }
     public IReadOnlyList<SceneObject> Roots => _roots;
+
+    /// <summary>Copies of templates the scene reuses (docs/pools.md).</summary>
+    public ScenePools Pools { get; }
 
     /// <summary>Creates an empty object, under <paramref name="parent"/> or as a root.</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -135,11 +139,11 @@ public sealed class Scene
         else Engine.Lifecycle.SleepTree(obj);
     }
 
-    /// <summary>Carries out the destructions requested during the frame.</summary>
+    /// <summary>Carries out the destructions requested during the frame, and parks the copies released to the pools.</summary>
     internal void FlushDestroyed()
     {
-        // Destroy handlers may ask for more destructions; those run in the same flush.
-        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0)
+        // Destroy and release handlers may ask for more of either; those run in the same flush.
+        while (_destroyComponents.Count > 0 || _destroyObjects.Count > 0 || Pools.HasReleased)
         {
             for (var i = 0; i < _destroyComponents.Count; i++)
             {
@@ -150,6 +154,7 @@ public sealed class Scene
             _destroyComponents.Clear();
             for (var i = 0; i < _destroyObjects.Count; i++) RemoveTree(_destroyObjects[i]);
             _destroyObjects.Clear();
+            Pools.ParkReleased();
         }
     }
 

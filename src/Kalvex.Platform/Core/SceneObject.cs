@@ -53,6 +53,15 @@ public sealed class SceneObject
     /// <summary>Place among its scene's roots while it is one.</summary>
     internal int RootSlot = -1;
 
+    /// <summary>The template whose pool the object belongs to; null for objects not taken from a pool.</summary>
+    internal SceneObject? PoolTemplate;
+
+    /// <summary>
+    /// Given back to its scene's pool: out of use from the release, switched off and parked from the
+    /// end of that frame, until a take of its template uses it again.
+    /// </summary>
+    public bool IsInPool { get; internal set; }
+
     /// <summary>Marked for removal at the end of the frame, or already removed.</summary>
     public bool IsDestroying { get; internal set; }
 

@@ -13,7 +13,7 @@ namespace Kalvex.Platform.Rendering;
 /// emission: bursts and rate are scaled by its particle density (a burst keeps at least one
 /// particle while the density is above 0).
 /// </summary>
-public sealed class ParticleSystem : Renderer
+public sealed class ParticleSystem : Renderer, IPooledObject
 {
     /// <summary>Seconds of one emission cycle.</summary>
     public float Duration = 1f;
@@ -111,6 +111,13 @@ public sealed class ParticleSystem : Renderer
         _state = State.Stopped;
         _emitting = false;
         _count = 0;
+    }
+
+    /// <summary>A reused effect starts over: no particles, and a new first cycle when it plays on awake.</summary>
+    public void OnTakenFromPool()
+    {
+        Stop();
+        if (PlayOnAwake) Play();
     }
 
     protected internal override void OnCreate()

@@ -73,6 +73,26 @@ public sealed class ShippedBlastTemplateTests : IDisposable
     }
 
     [Fact]
+    public void AReusedFireBallThrowsTheHeroAtTheNozzleAsTheFirstBallDid()
+    {
+        var hero = Hero(new Vector2(10.2f, 0));
+        Spawn("FireSpawner", new Vector2(10, 0));
+        var throws = new List<float>();
+        PathedProjectile? first = null;
+        for (var shot = 0; shot < 2; shot++)
+        {
+            _world.RunUntil(() => _world.Scene.FindObjectOfType<PathedProjectile>() != null, 120, "the spawner fires");
+            first ??= _world.Scene.FindObjectOfType<PathedProjectile>();
+            _world.Run(1);
+            throws.Add(MathF.Sign(hero.Controller!.Velocity.X));
+            hero.Controller.SetForce(Vector2.Zero);
+            hero.Transform.Position = new Vector3(10.2f, 0, 0);
+        }
+        Assert.Same(first, _world.Scene.FindObjectOfType<PathedProjectile>(includeInactive: true));
+        Assert.Equal(throws[0], throws[1]);
+    }
+
+    [Fact]
     public void TheHerosShotDestroysAFireBall()
     {
         var shooter = Hero(new Vector2(-30, 0));
@@ -83,7 +103,7 @@ public sealed class ShippedBlastTemplateTests : IDisposable
         var shot = Spawn("PlayerShot", new Vector2(5, 0)).GetComponent<SimpleProjectile>()!;
         shot.Initialize(shooter.SceneObject, -Vector2.UnitX, Vector2.Zero);
 
-        _world.RunUntil(() => ball.SceneObject.IsDestroyed, 60, "the shot destroys the fire ball");
+        _world.RunUntil(() => !ball.IsActiveAndEnabled, 60, "the shot destroys the fire ball");
         Assert.True(ball.Transform.Position.X < 5.5f);
         Assert.NotNull(_world.Scene.Find("FireBurst"));
     }

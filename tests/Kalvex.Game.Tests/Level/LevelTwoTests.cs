@@ -3,6 +3,7 @@ using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Projectiles;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
+using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Level;
 
@@ -38,6 +39,24 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
         var preferences = _level.Engine.Storage.Preferences;
         Assert.Equal("true", preferences.GetString(Next));
         Assert.Equal(Next, preferences.GetString("SelectedScene"));
+    }
+
+    [Fact]
+    public void Its_frames_allocate_nothing_once_warm_while_the_ceiling_fire_throws_ball_after_ball()
+    {
+        _level.Find<Player>("Player").FixedBattery = true;
+        var fire = _level.Find<PathedProjectileSpawner>("Fire/Ceiling Spawner");
+        int Copies() => _level.Scene.Roots.Count(r => r.Name == "FireBall");
+        // Warm: the first ball, burst and sound are copies of their templates, and the physics
+        // lists take their largest size (a ball's collider leaves a hole each time it goes) once.
+        _level.Run(1100);
+        var copies = Copies();
+
+        // Five seconds, three shots and more.
+        Assert.Equal(0, Allocations.Fewest(() => _level.Run(300)));
+        Assert.True(fire.IsActive);
+        Assert.Equal(copies, Copies());
+        Assert.Equal(1, copies);
     }
 
     /// <summary>Plays the walkthrough until <paramref name="checkpoint"/> is the current one and <paramref name="until"/> holds, then hands the hero to scripted keys.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvex.Game.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
@@ -92,5 +93,27 @@ public class DestroyAudioSourceTests
         // The clip ends in the third frame, and the object goes with it.
         engine.Frame(.1f);
         Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
+    public void ASoundFromAPoolGoesBackThereAndTakenAgainWaitsToBePlayedOnceMore()
+    {
+        var engine = new Engine();
+        var template = new SceneObject("Sfx");
+        template.AddComponent(new AudioSource { Clip = new AudioClip("hit", .25f) });
+        template.AddComponent<DestroyAudioSource>();
+        var obj = engine.Scene.Pools.Take(template, Vector3.Zero, Quaternion.Identity);
+        obj.GetComponent<AudioSource>()!.Play();
+        for (var i = 0; i < 4; i++) engine.Frame(.1f);
+        Assert.Equal((true, false), (obj.IsInPool, obj.IsDestroyed));
+
+        var again = engine.Scene.Pools.Take(template, Vector3.Zero, Quaternion.Identity);
+        Assert.Same(obj, again);
+        // Not played yet: it stays in use however long its taker waits.
+        for (var i = 0; i < 5; i++) engine.Frame(.1f);
+        Assert.False(again.IsInPool);
+        again.GetComponent<AudioSource>()!.Play();
+        for (var i = 0; i < 4; i++) engine.Frame(.1f);
+        Assert.True(again.IsInPool);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kalvex.Game.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Rendering;
@@ -51,6 +52,24 @@ public class ParticleSystemHelperTests
         Assert.False(effect.IsDestroyed);
         Run(2);
         Assert.True(effect.IsDestroyed);
+    }
+
+    [Fact]
+    public void AnEffectFromAPoolGoesBackThereAndBurstsAgainWhenTakenAgain()
+    {
+        var template = new SceneObject("Effect");
+        template.AddComponent(new ParticleSystem { Looping = false, Duration = 0.1f, BurstCount = 5, RateOverTime = 0, StartLifetime = 0.5f });
+        template.AddComponent<AutoDestroyParticleSystem>();
+        var effect = _engine.Scene.Pools.Take(template, Vector3.Zero, Quaternion.Identity);
+        Run(7);
+        Assert.Equal((true, false), (effect.IsInPool, effect.IsDestroyed));
+
+        var again = _engine.Scene.Pools.Take(template, new Vector3(3, 0, 0), Quaternion.Identity);
+        Assert.Same(effect, again);
+        Run(1);
+        Assert.Equal(5, again.GetComponent<ParticleSystem>()!.ParticleCount);
+        Run(6);
+        Assert.True(again.IsInPool);
     }
 
     [Fact]

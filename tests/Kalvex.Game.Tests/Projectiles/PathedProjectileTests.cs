@@ -4,6 +4,7 @@ using Kalvex.Game.Tests.Level;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Physics;
+using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Projectiles;
 
@@ -71,18 +72,21 @@ public sealed class PathedProjectileTests : IDisposable
         return _flying;
     }
 
-    private int Named(string name) => _level.Scene.Roots.Count(r => r.Name == name && !r.IsDestroying);
+    /// <summary>Copies in use: neither destroyed nor given back to their pool.</summary>
+    private int Named(string name) => _level.Scene.Roots.Count(r => r.Name == name && !r.IsDestroying && !r.IsInPool);
 
-    /// <summary>Runs frames and lists those (counted from 1) at whose end a new projectile had appeared.</summary>
+    /// <summary>Runs frames and lists those (counted from 1) at whose end a projectile had set off: a new one, or one reused from the pool.</summary>
     private List<int> ShotFrames(int frames)
     {
         var shots = new List<int>();
-        var seen = new HashSet<PathedProjectile>(Flying());
+        var flying = new HashSet<PathedProjectile>(Flying());
         for (var frame = 1; frame <= frames; frame++)
         {
             _level.Run(1);
-            foreach (var p in Flying())
-                if (seen.Add(p)) shots.Add(frame);
+            var now = Flying();
+            foreach (var p in now)
+                if (!flying.Contains(p)) shots.Add(frame);
+            flying = new HashSet<PathedProjectile>(now);
         }
         return shots;
     }
@@ -165,6 +169,17 @@ public sealed class PathedProjectileTests : IDisposable
     }
 
     [Fact]
+    public void SwitchingTheSpawnerOffDropsItsSequenceAndReusedBallsCountAsShots()
+    {
+        var spawner = Spawner(fireRate: 1f, wait: 0.45f, speed: 20f, destination: new Vector3(1, 0, 0));
+        _level.Run(3);
+        spawner.SceneObject.SetActive(false);
+        spawner.SceneObject.SetActive(true);
+        // The dropped sequence would have shot in frame 3; the timer's next one starts in frame 8 and shoots in 13.
+        Assert.Equal([13, 23], ShotFrames(25));
+    }
+
+    [Fact]
     public void AFireBallBurstsOnItsLayersButPassesCopiesOfItselfAndOtherLayers()
     {
         Spawner(fireRate: 100f, speed: 5f);
@@ -197,17 +212,17 @@ public sealed class PathedProjectileTests : IDisposable
         var spawner = Spawner(fireRate: 100f, speed: 4f, destination: new Vector3(6, 0, 0));
         _level.Run(2);
         var ball = Assert.Single(Flying());
-        Assert.NotNull(_level.Checkpoints[0].DestroyIPlayerRespawn);
+        Assert.Equal(1, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
         // Moving the spawner moves its child destination, not the ball in flight.
         spawner.Destination!.Transform.Position = SpawnerAt + new Vector3(3, 3, 0);
 
-        _level.RunUntil(() => ball.SceneObject.IsDestroyed, 20, "the ball reaches its destination");
+        _level.RunUntil(() => !ball.IsActiveAndEnabled, 20, "the ball reaches its destination");
         var spark = _level.Scene.Roots.First(r => r.Name == "Spark");
         Assert.Equal(SpawnerAt + new Vector3(3, 3, 0), spark.Transform.Position);
         Assert.Equal(1, Named("Sfx"));
         // Tied to the checkpoint while it flew, untied once it is gone.
         _level.Run(1);
-        Assert.Null(_level.Checkpoints[0].DestroyIPlayerRespawn);
+        Assert.Equal(0, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
     }
 
     [Fact]
@@ -217,7 +232,7 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Run(1);
         var ball = Assert.Single(Flying());
         _level.Run(1);
-        Assert.True(ball.SceneObject.IsDestroyed);
+        Assert.False(ball.IsActiveAndEnabled);
         Assert.Equal((1, 1), (Named("Spark"), Named("Sfx")));
     }
 
@@ -237,10 +252,51 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Scene.Add(shotObject);
         shot.Initialize(shooter, -Vector2.UnitX, Vector2.Zero);
 
-        _level.RunUntil(() => ball.SceneObject.IsDestroyed, 10, "the shot destroys the ball");
+        _level.RunUntil(() => !ball.IsActiveAndEnabled, 10, "the shot destroys the ball");
         _level.Run(1);
         Assert.True(shot.SceneObject.IsDestroyed);
         Assert.Equal((1, 0), (Named("Spark"), Named("Sfx")));
+    }
+
+    [Fact]
+    public void AReusedBallIsTheSameObjectLeavingTheSpawnerTiedToTheCheckpointOnce()
+    {
+        Spawner(fireRate: 1f, speed: 5f, destination: new Vector3(1, 0, 0));
+        _level.Run(1);
+        var ball = Assert.Single(Flying());
+        _level.RunUntil(() => Flying().Count == 0, 5, "the first ball bursts");
+        _level.Run(1);
+        Assert.Equal(0, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
+
+        _level.RunUntil(() => Flying().Count == 1, 10, "the second ball leaves");
+        Assert.Same(ball, Flying()[0]);
+        Assert.Equal(SpawnerAt, ball.Transform.Position);
+        Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn.Handlers);
+        _level.RunUntil(() => Flying().Count == 0, 5, "the second ball bursts at the destination");
+        Assert.Equal(2, Named("Sfx"));
+
+        // The third is removed by a respawn, which unties it; the restarted spawner's next ball is the only one tied.
+        _level.RunUntil(() => Flying().Count == 1, 10, "the third ball leaves");
+        _level.Checkpoints[0].SpawnPlayer(_level.Hero);
+        Assert.True(ball.SceneObject.IsInPool);
+        _level.Run(1);
+        var next = Assert.Single(Flying());
+        Assert.NotSame(ball, next);
+        Assert.Same(next, Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn.Handlers).Target);
+    }
+
+    [Fact]
+    public void SpawnersWithManyBallsInFlightCostNothingAFrameOnceWarm()
+    {
+        var ball = new SceneObject("Ball");
+        ball.AddComponent<PathedProjectile>();
+        for (var i = 0; i < 3; i++) Spawner(fireRate: 0.5f, speed: 1f, destination: new Vector3(2, 0, 0), projectile: ball);
+        _level.Run(100);
+        Assert.InRange(Flying().Count, 9, 12);
+
+        // Every frame a ball sets off or bursts somewhere; each ties itself to the checkpoint and unties.
+        Assert.Equal(0, Allocations.Fewest(() => _level.Run(100)));
+        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
     }
 
     [Fact]
@@ -255,7 +311,7 @@ public sealed class PathedProjectileTests : IDisposable
         _level.Checkpoints[0].SpawnPlayer(_level.Hero);
         _level.Run(1);
         // The removed ones took their handlers with them.
-        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn?.GetInvocationList().Length ?? 0);
+        Assert.Equal(Flying().Count, _level.Checkpoints[0].DestroyIPlayerRespawn.Count);
         // Only the steady spawner fires again, at once; the event spawner waits for its event.
         var left = Flying();
         Assert.Single(left);

@@ -32,11 +32,11 @@ public sealed partial class Player
         if (_canFireIn > 0) return;
         var scene = SceneObject.Scene!;
         if (FireProjectileEffect != null && ProjectileEffectFireLocation != null)
-            scene.Spawn(FireProjectileEffect, ProjectileEffectFireLocation.Position, ProjectileEffectFireLocation.Rotation, SceneObject);
+            scene.Pools.Take(FireProjectileEffect, ProjectileEffectFireLocation.Position, ProjectileEffectFireLocation.Rotation, SceneObject);
         if (Projectile != null)
         {
             var muzzle = ProjectileFireLocation ?? Transform;
-            var shot = scene.Spawn(Projectile.SceneObject, muzzle.Position, muzzle.Rotation).GetComponent<Projectile>()!;
+            var shot = scene.Pools.Take(Projectile.SceneObject, muzzle.Position, muzzle.Rotation).GetComponent<Projectile>()!;
             shot.Initialize(SceneObject, new Vector2(_isFacingRight ? 1 : -1, 0), Vector2.Zero);
             DestroyProjectiles += shot.CleanDestroy;
         }

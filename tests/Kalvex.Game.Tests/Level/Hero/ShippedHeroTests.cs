@@ -5,6 +5,8 @@ using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 using static Kalvex.Game.Level.Hero.PlayerAnimation;
 using Kalvex.Game.Level.Hero;
+using Kalvex.Game.Projectiles;
+using Kalvex.Platform;
 
 namespace Kalvex.Game.Tests.Level.Hero;
 
@@ -97,5 +99,35 @@ public sealed class ShippedHeroTests : IDisposable
         _level.Run(60);
         Assert.True(_animator.IsInState(GunLayer, DontShoot));
         Assert.False(_gun.Enabled);
+    }
+
+    [Fact]
+    public void His_later_shots_are_his_first_ones_again_each_flying_its_whole_lifetime()
+    {
+        var live = new List<SimpleProjectile>();
+        var seen = new HashSet<SimpleProjectile>();
+        var flying = new HashSet<SimpleProjectile>();
+        var fired = 0;
+        var flashes = new HashSet<SceneObject>();
+        _level.Device.Hold(KeyCode.Z);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            _level.Run(1);
+            live.Clear();
+            _level.Scene.FindObjectsOfType(live);
+            foreach (var shot in live)
+            {
+                if (!flying.Add(shot)) continue;
+                fired++;
+                seen.Add(shot);
+                // Fired in this frame's work and aged by it at most: a reused shot has its lifetime back.
+                Assert.InRange(shot.TimeToLive, 1.2f - 2f / 60f, 1.2f);
+            }
+            flying.IntersectWith(live);
+            if (_level.Scene.Find("Player/MuzzleFlash") is { } flash) flashes.Add(flash);
+        }
+        Assert.True(fired > 2 * seen.Count, $"{fired} shots from {seen.Count} objects");
+        // Each flash is gone before the next shot, so one serves them all.
+        Assert.Single(flashes);
     }
 }
