@@ -92,6 +92,20 @@ public sealed class ShippedBlastTemplateTests : IDisposable
         Assert.Equal(throws[0], throws[1]);
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(-10f)]
+    public void AFireBallAppearingOnTheHeroThrowsHimTheSameWayWhereverItAppears(float nozzle)
+    {
+        // The first ball leaves the nozzle's mouth already touching him; its motion is not known yet.
+        var hero = Hero(new Vector2(nozzle + 0.2f, 0));
+        Spawn("FireSpawner", new Vector2(nozzle, 0));
+        _world.RunUntil(() => MathF.Abs(hero.Controller!.Velocity.X) > 1f, 120, "a fire ball throws the hero");
+
+        // As from a zone at rest: a hero at rest goes left.
+        Assert.Equal(-1f, MathF.Sign(hero.Controller!.Velocity.X));
+    }
+
     [Fact]
     public void TheHerosShotDestroysAFireBall()
     {

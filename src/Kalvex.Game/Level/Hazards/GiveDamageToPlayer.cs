@@ -8,24 +8,18 @@ namespace Kalvex.Game.Level.Hazards;
 public sealed class GiveDamageToPlayer : Component, IPooledObject
 {
     public int DamageToGive = 10;
-    private Vector2 _lastPosition;
-    private Vector2 _velocity;
+    private ZoneMotion _motion;
 
-    /// <summary>A reused zone (a fire ball) tracks its motion from nothing, as a fresh one does.</summary>
-    public void OnTakenFromPool()
-    {
-        _lastPosition = Vector2.Zero;
-        _velocity = Vector2.Zero;
-    }
+    /// <summary>A reused zone (a fire ball) tracks its motion afresh from where it now appears.</summary>
+    public void OnTakenFromPool() => _motion = default;
 
-    protected override void OnLateUpdate() =>
-        KnockBack.TrackZone(Transform, Engine!.Time.DeltaTime, ref _lastPosition, ref _velocity);
+    protected override void OnLateUpdate() => _motion.Track(Transform, Engine!.Time.DeltaTime);
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         var player = other.GetComponent<Hero.Player>();
         if (player == null) return;
         player.TakeDamage(DamageToGive, SceneObject);
-        if (player.Controller is { } controller) controller.SetForce(KnockBack.Away(controller.Velocity + _velocity));
+        if (player.Controller is { } controller) controller.SetForce(KnockBack.Away(controller.Velocity + _motion.Backwards));
     }
 }

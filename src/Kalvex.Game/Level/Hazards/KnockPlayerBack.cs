@@ -9,20 +9,18 @@ namespace Kalvex.Game.Level.Hazards;
 public sealed class KnockPlayerBack : Component
 {
     public AudioClip? KnockBackSound;
-    private Vector2 _lastPosition;
-    private Vector2 _velocity;
+    private ZoneMotion _motion;
     private AudioSource? _sfxAudioSource;
 
     protected override void OnStart() => _sfxAudioSource = LevelManager.Instance?.SFXAudioSource;
 
-    protected override void OnLateUpdate() =>
-        KnockBack.TrackZone(Transform, Engine!.Time.DeltaTime, ref _lastPosition, ref _velocity);
+    protected override void OnLateUpdate() => _motion.Track(Transform, Engine!.Time.DeltaTime);
 
     protected override void OnTriggerEnter(Collider2D other)
     {
         var player = other.GetComponent<Hero.Player>();
         if (player?.Controller is not { } controller) return;
-        controller.AddForce(KnockBack.Away(controller.Velocity + _velocity));
+        controller.AddForce(KnockBack.Away(controller.Velocity + _motion.Backwards));
         if (KnockBackSound == null) return;
         if (_sfxAudioSource == null) Engine?.Log.Info("Set LevelManager SFXAudioSource");
         else _sfxAudioSource.PlayOneShot(KnockBackSound);
