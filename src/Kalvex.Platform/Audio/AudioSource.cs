@@ -40,6 +40,12 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float Time { get; set; }
 
+    /// <summary>
+    /// How many sounds this source has started, its clip and its one-shots alike: a sound shorter
+    /// than a frame may be over before anyone sees it playing, but not before it is counted.
+    /// </summary>
+    public int Starts { get; private set; }
+
     /// <summary>Plays the clip from the beginning.</summary>
     public void Play()
     {
@@ -56,6 +62,7 @@ public sealed class AudioSource : Component
         Time = 0f;
         _clipStartFrame = CurrentFrame;
         _voice = Device.Start(Clip, EffectiveVolume(1f), Loop);
+        Starts++;
     }
 
     /// <summary>Plays <paramref name="clip"/> once over whatever plays, at <see cref="Volume"/> × <paramref name="volumeScale"/>.</summary>
@@ -69,6 +76,7 @@ public sealed class AudioSource : Component
         if (clip.Length <= 0f) return;
         UpdateVolume();
         _oneShots.Add(new OneShot(clip.Length, volumeScale, CurrentFrame, Device.Start(clip, EffectiveVolume(volumeScale), loop: false)));
+        Starts++;
     }
 
     /// <summary>

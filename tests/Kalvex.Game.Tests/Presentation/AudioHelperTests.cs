@@ -116,4 +116,34 @@ public class DestroyAudioSourceTests
         for (var i = 0; i < 4; i++) engine.Frame(.1f);
         Assert.True(again.IsInPool);
     }
+
+    /// <summary>Spawns a copy of its sound template in its first frame and plays it at once.</summary>
+    private sealed class Caller : Component
+    {
+        public SceneObject? Sound;
+        public SceneObject? Copy;
+
+        protected override void OnUpdate()
+        {
+            if (Copy != null || Sound == null) return;
+            Copy = SceneObject.Scene!.Spawn(Sound);
+            Copy.GetComponent<AudioSource>()!.Play();
+        }
+    }
+
+    [Fact]
+    public void ASoundShorterThanAFramePlayedByACopySpawnedMidFrameStillGoes()
+    {
+        var engine = new Engine();
+        var template = new SceneObject("Blip");
+        template.AddComponent(new AudioSource { Clip = new AudioClip("blip", .001f) });
+        template.AddComponent<DestroyAudioSource>();
+        var caller = engine.Scene.CreateObject("Caller").AddComponent<Caller>();
+        caller.Sound = template;
+
+        for (var i = 0; i < 4; i++) engine.Frame(.1f);
+
+        Assert.NotNull(caller.Copy);
+        Assert.True(caller.Copy.IsDestroyed);
+    }
 }

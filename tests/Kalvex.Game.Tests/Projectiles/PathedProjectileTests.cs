@@ -273,7 +273,8 @@ public sealed class PathedProjectileTests : IDisposable
         Assert.Equal(SpawnerAt, ball.Transform.Position);
         Assert.Single(_level.Checkpoints[0].DestroyIPlayerRespawn.Handlers);
         _level.RunUntil(() => Flying().Count == 0, 5, "the second ball bursts at the destination");
-        Assert.Equal(2, Named("Sfx"));
+        // The first burst's sound, shorter than a frame, has gone back to its pool: only the second's is in play.
+        Assert.Equal(1, Named("Sfx"));
 
         // The third is removed by a respawn, which unties it; the restarted spawner's next ball is the only one tied.
         _level.RunUntil(() => Flying().Count == 1, 10, "the third ball leaves");
