@@ -1,0 +1,70 @@
+using System.Reflection;
+using Kalvex.Game.Input;
+using Kalvex.Game.Menus;
+using Kalvex.Game.Tests.Content;
+using Kalvex.Platform;
+using Kalvex.Platform.Input;
+using Kalvex.Platform.Storage;
+using Kalvex.Platform.UI;
+
+namespace Kalvex.Game.Tests.Menus;
+
+/// <summary>
+/// The shipped main menu, opened after <paramref name="prepare"/> has set the preferences, with
+/// the menu's input type given (nothing in the game switches it from the mouse yet).
+/// </summary>
+public sealed class MainMenuWorld : IDisposable
+{
+    public const int Second = 60;
+
+    public readonly ShippedScene World;
+    public readonly MainMenu Menu;
+
+    public MainMenuWorld(Action<PreferenceStore>? prepare = null, InputType input = InputType.Mouse)
+    {
+        // Any scene will do to stand on while the preferences are set before the menu is created.
+        World = new ShippedScene(SceneNames.Loading);
+        prepare?.Invoke(World.Engine.Storage.Preferences);
+        SetInputType(input);
+        Assert.True(World.Engine.LoadSceneNow(SceneNames.MainMenu));
+        Menu = World.Find<MainMenu>("MainMenu");
+        World.Run();
+    }
+
+    public ScriptedInputDevice Device => World.Device;
+    public Engine Engine => World.Engine;
+
+    public T Find<T>(string path) where T : class => World.Find<T>(path);
+
+    public string? Selected => World.Scene.FindObjectOfType<EventSystem>()!.Selected is { } selected ? PathOf(selected) : null;
+
+    public string LevelLabel => World.Find<Text>("MenuCanvas/LevelSelect/Frame/Select/Label").Value;
+
+    /// <summary>Runs until the running panel change is over.</summary>
+    public void Settle() => World.RunUntil(() => !Menu.InTransition, 2 * Second, "the end of the panel change");
+
+    public void Press(KeyCode key)
+    {
+        Device.Hold(key);
+        World.Run();
+        Device.Release(key);
+        World.Run();
+    }
+
+    /// <summary>The pad's d-pad pushed down for a frame, then let go.</summary>
+    public void PadDown()
+    {
+        Device.SetAxis(0, 7, -1f);
+        World.Run();
+        Device.SetAxis(0, 7, 0f);
+        World.Run();
+    }
+
+    public void Dispose() => World.Dispose();
+
+    private static string PathOf(SceneObject obj) => obj.Parent == null ? obj.Name : PathOf(obj.Parent) + "/" + obj.Name;
+
+    // The input manager keeps the type it was made with, and the game never makes it other than the mouse.
+    private static void SetInputType(InputType input) =>
+        typeof(MyInputManager).GetField("_inputType", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(MyInputManager.Instance, input);
+}
