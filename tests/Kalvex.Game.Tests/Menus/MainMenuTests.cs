@@ -1,6 +1,7 @@
 using Kalvex.Game.Input;
 using Kalvex.Game.Level;
 using Kalvex.Game.Menus;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;
@@ -300,6 +301,29 @@ public class MainMenuTests
         menu.World.RunUntil(() => roll.AnchoredPosition.Y >= -start, 60 * MainMenuWorld.Second, "the top of the roll");
         menu.World.Run();
         Assert.Equal(start, roll.AnchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(InputType.Keyboard, "Display", 1)]
+    [InlineData(InputType.Gamepad, "Display", 1)]
+    // The mouse leaves nothing selected after the change, so the move selects the first control.
+    [InlineData(InputType.Mouse, "Sound", 0)]
+    public void OnlyAMovedSelectionTicksNotBeforeTheFirstPanelChangeNorTheOneAChangeMakes(InputType input, string moved, int ticks)
+    {
+        using var menu = new MainMenuWorld(input: input);
+        var sounds = menu.Find<AudioSource>("MainMenu/Sounds");
+        menu.Press(KeyCode.DownArrow);
+        Assert.Equal(Main + "/Options", menu.Selected);
+        Assert.Equal(0, sounds.Starts);
+
+        menu.Press(KeyCode.Return);
+        menu.Settle();
+        // The confirm sound only.
+        Assert.Equal(1, sounds.Starts);
+
+        menu.Press(KeyCode.DownArrow);
+        Assert.Equal(Options + "/Frame/" + moved, menu.Selected);
+        Assert.Equal(1 + ticks, sounds.Starts);
     }
 
     private static float Alpha(MainMenuWorld menu, string path) => menu.Find<SpriteRenderer>(path).Color.A;
