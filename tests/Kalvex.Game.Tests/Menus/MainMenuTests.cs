@@ -36,6 +36,8 @@ public class MainMenuTests
         using var menu = new MainMenuWorld(p => p.SetInt("HighScore", 4321));
 
         Assert.Equal("Highscore: 004321", menu.Find<Text>("MenuCanvas/Title/Highscore").Value);
+        // A first start writes the settings files; nothing else is worth a line.
+        Assert.All(menu.World.Log, line => Assert.True(line.StartsWith("Could not find file") || line == menu.World.DataPath, line));
     }
 
     public static TheoryData<string[], int> UnlockKeys => new()
