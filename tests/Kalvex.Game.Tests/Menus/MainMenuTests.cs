@@ -1,10 +1,12 @@
 using Kalvex.Game.Input;
 using Kalvex.Game.Level;
 using Kalvex.Game.Menus;
+using Kalvex.Game.Tests.Content;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;
+using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Menus;
 
@@ -246,6 +248,27 @@ public class MainMenuTests
         menu.World.RunUntil(() => menu.World.Scene.Name == SceneNames.Level01, 3 * MainMenuWorld.Second, "level 1");
     }
 
+    [Fact]
+    public void FromTheBootSceneThroughTheSkippedIntroTheMenuStartsLevel1()
+    {
+        using var world = new ShippedScene(SceneNames.Boot);
+        world.RunUntil(() => world.Scene.Name == SceneNames.Intro, 5 * MainMenuWorld.Second, "the intro");
+        world.Run(MainMenuWorld.Second);
+        MainMenuWorld.Press(world, KeyCode.Return);
+        MainMenuWorld.Press(world, KeyCode.Return);
+        world.RunUntil(() => world.Scene.Name == SceneNames.MainMenu, 5 * MainMenuWorld.Second, "the main menu");
+        var menu = world.Find<MainMenu>("MainMenu");
+        world.Run(MainMenuWorld.Second);
+
+        // The start button is selected; the level select's number is the first move's.
+        MainMenuWorld.Press(world, KeyCode.Return);
+        world.RunUntil(() => !menu.InTransition, MainMenuWorld.Second, "the level select");
+        MainMenuWorld.Press(world, KeyCode.DownArrow);
+        MainMenuWorld.Press(world, KeyCode.Return);
+
+        world.RunUntil(() => world.Scene.Name == SceneNames.Level01, 5 * MainMenuWorld.Second, "level 1");
+    }
+
     [Theory]
     [InlineData("No", false)]
     [InlineData("Yes", true)]
@@ -326,6 +349,16 @@ public class MainMenuTests
         menu.Press(KeyCode.DownArrow);
         Assert.Equal(Options + "/Frame/" + moved, menu.Selected);
         Assert.Equal(1 + ticks, sounds.Starts);
+    }
+
+    [Fact]
+    public void TheMenusFramesAllocateNothingWhileTheCreditsRoll()
+    {
+        using var menu = new MainMenuWorld();
+        menu.Find<Button>(Main + "/Credits").Click();
+        menu.Settle();
+
+        Assert.Equal(0, Allocations.Fewest(() => menu.World.Run(10)));
     }
 
     private static float Alpha(MainMenuWorld menu, string path) => menu.Find<SpriteRenderer>(path).Color.A;

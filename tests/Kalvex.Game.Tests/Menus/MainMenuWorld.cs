@@ -43,12 +43,15 @@ public sealed class MainMenuWorld : IDisposable
     /// <summary>Runs until the running panel change is over.</summary>
     public void Settle() => World.RunUntil(() => !Menu.InTransition, 2 * Second, "the end of the panel change");
 
-    public void Press(KeyCode key)
+    public void Press(KeyCode key) => Press(World, key);
+
+    /// <summary>Held for a frame, then let go for one.</summary>
+    public static void Press(GameWorld world, KeyCode key)
     {
-        Device.Hold(key);
-        World.Run();
-        Device.Release(key);
-        World.Run();
+        world.Device.Hold(key);
+        world.Run();
+        world.Device.Release(key);
+        world.Run();
     }
 
     /// <summary>The pad's d-pad pushed down for a frame, then let go.</summary>
