@@ -47,6 +47,12 @@ public sealed class EventSystemUpgrade : Component
             Engine!.Cursor.Set(standaloneInputModule.IsPointerOverElement ? MouseHoverPointer : null);
     }
 
+    // The cursor belongs to the whole run: a menu that showed the hand must not leave it to the next scene.
+    protected override void OnDisabled()
+    {
+        if (MouseHoverPointer != null && Engine?.Cursor.Picture == MouseHoverPointer) Engine.Cursor.Set(null);
+    }
+
     private void SetNavigation(string[] submit, string[] cancel, float actionsPerSecond, float repeatDelay)
     {
         var module = standaloneInputModule!;

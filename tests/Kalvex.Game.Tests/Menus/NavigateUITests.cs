@@ -205,6 +205,10 @@ public class NavigateUITests : IDisposable
         _world.Run(3);
 
         Assert.Equal(shown ? picture : null, Engine.Cursor.Picture);
+
+        // Leaving the menu does not leave its hand on the next scene.
+        Engine.NewScene("Level");
+        Assert.Null(Engine.Cursor.Picture);
     }
 
     public void Dispose() => _world.Dispose();
