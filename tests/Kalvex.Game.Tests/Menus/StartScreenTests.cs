@@ -177,6 +177,21 @@ public class ShippedStartScreenTests
         Assert.Equal(SceneNames.Level01, world.Scene.Name);
     }
 
+    [Fact]
+    public void TheGameOverScreenKeepsTheScoreAndAnyKeyShowsItOnTheStartScreen()
+    {
+        using var world = new ShippedScene(SceneNames.GameOver);
+        GameManager.Instance.ResetPoints(300);
+        world.Engine.LoadSceneNow(SceneNames.GameOver);
+        world.Run(10);
+        Assert.Equal(SceneNames.GameOver, world.Scene.Name);
+
+        Tap(world, KeyCode.Space);
+
+        Assert.Equal(SceneNames.StartScreen, world.Scene.Name);
+        Assert.Equal("000300", world.Scene.Find("Menu/High Score/Digits")!.GetComponent<Text>()!.Value);
+    }
+
     private static void Tap(GameWorld world, KeyCode key)
     {
         world.Device.Tap(key);
