@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Input;
 using Kalvex.Platform;
@@ -209,6 +210,21 @@ public class NavigateUITests : IDisposable
         // Leaving the menu does not leave its hand on the next scene.
         Engine.NewScene("Level");
         Assert.Null(Engine.Cursor.Picture);
+    }
+
+    [Fact]
+    public void FollowingTheDeviceAndShowingItsHintsAllocatesNothing()
+    {
+        Build("m100 Back/30/20");
+        UseKeyboard();
+
+        Assert.Equal(0, Allocations.Fewest(() =>
+        {
+            _world.Device.Tap(KeyCode.JoystickButton0);
+            _world.Run(2);
+            _world.Device.Tap(KeyCode.DownArrow);
+            _world.Run(2);
+        }));
     }
 
     public void Dispose() => _world.Dispose();
