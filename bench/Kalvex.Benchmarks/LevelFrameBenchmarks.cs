@@ -1,5 +1,6 @@
 using Kalvex.Game;
 using Kalvex.Game.Level.Hero;
+using Kalvex.Game.Mechanisms;
 using BenchmarkDotNet.Attributes;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
@@ -40,11 +41,29 @@ public class LevelFrameBenchmarks
         // His battery stays full: a death by drain every minute and a half would respawn him and
         // bring back the stars he took, which is not a steady frame.
         _engine.Scene.FindObjectOfType<Player>()!.FixedBattery = true;
+        StartEndlessFades();
         _renderer = new SceneRenderer(library.Project, library.Log);
         _device = new HeadlessGraphicsDevice();
         // The cover opens and the hero lands before measuring, so the frames are steady state.
         for (var i = 0; i < 240; i++) Step();
         ReportRecordedCalls();
+    }
+
+    /// <summary>
+    /// Every switchable wall and bridge of the level starts a fade that lasts longer than any run,
+    /// so that fades are under way in every measured frame, as they are while the player presses
+    /// buttons (a fade's start, like a press, is an event and not part of a steady frame).
+    /// </summary>
+    private void StartEndlessFades()
+    {
+        var fades = new List<Hideable>();
+        _engine.Scene.FindObjectsOfType(fades);
+        foreach (var fade in fades)
+        {
+            fade.Hide_Reveal_Time = 1e6f;
+            fade.Hide_Disulve();
+        }
+        Console.WriteLine($"// {fades.Count} fades under way");
     }
 
     /// <summary>One line in the benchmark's log: what a steady drawn frame hands the device, per pass.</summary>

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Storage;
@@ -36,7 +37,15 @@ public class MyInputManager
     private readonly List<KeyCode> joystickKeyCodesOnly;
     private readonly List<string> axisList;
     private static MyInputManager? _instance;
-    private readonly InputType _inputType;
+    private InputType _inputType;
+    private Vector2 _lastMousePosition;
+    private bool _mouseSeen;
+
+    // A mouse that moves less than this between two frames is resting on the desk, not in use.
+    private const float MouseMoved = 2f;
+    // A stick or trigger pushed this far is in use.
+    private const float PadAxisUsed = 0.5f;
+    private const string Vertical = "Vertical";
 
     private MyInputManager()
     {
@@ -88,8 +97,54 @@ public class MyInputManager
     public KeyCode[] JoystickKeyCodesOnly => joystickKeyCodesOnly.ToArray();
     public string[] AxisList => axisList.ToArray();
 
-    /// <summary>The kind of device the menus are laid out for; always <see cref="InputType.Mouse"/>.</summary>
+    /// <summary>
+    /// The kind of device the menus are laid out for: <see cref="InputType.Mouse"/> at first, then
+    /// the kind used last, as <see cref="FollowDeviceInUse"/> sees it.
+    /// </summary>
     public InputType _InputType => _inputType;
+
+    /// <summary>
+    /// Takes the kind of device used in this frame as the menus' input type: a keyboard key going
+    /// down is the keyboard; a pad button going down, or a stick, d-pad or trigger pushed halfway
+    /// with no key held, the gamepad; the mouse moving, clicking or scrolling, the mouse. A frame
+    /// in which nothing is used keeps the type. The menus' event system calls it each frame.
+    /// </summary>
+    public void FollowDeviceInUse()
+    {
+        var input = CurrentInput;
+        if (input == null) return;
+        var used = DeviceUsed(input);
+        if (used != InputType.None) _inputType = used;
+    }
+
+    private InputType DeviceUsed(InputSystem input)
+    {
+        var mouse = input.MousePosition;
+        var mouseMoved = _mouseSeen && Vector2.Distance(mouse, _lastMousePosition) >= MouseMoved;
+        _lastMousePosition = mouse;
+        _mouseSeen = true;
+
+        // Most frames nothing goes down, and then the keys need no look one by one.
+        if (input.AnyKeyDown)
+        {
+            for (var i = 0; i < keyboardKeyCodesOnly.Count; i++)
+                if (input.GetKeyDown(keyboardKeyCodesOnly[i])) return InputType.Keyboard;
+            for (var i = 0; i < joystickKeyCodesOnly.Count; i++)
+                if (input.GetKeyDown(joystickKeyCodesOnly[i])) return InputType.Gamepad;
+        }
+        if (PadAxisPushed(input)) return InputType.Gamepad;
+        if (mouseMoved || input.MouseScrollDelta != Vector2.Zero || input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1))
+            return InputType.Mouse;
+        return InputType.None;
+    }
+
+    /// <summary>The stick's axes also read the arrow keys, so they count only while no key is held.</summary>
+    private bool PadAxisPushed(InputSystem input)
+    {
+        for (var i = 0; i < axisList.Count; i++)
+            if (MathF.Abs(input.GetAxis(axisList[i])) >= PadAxisUsed) return true;
+        return !input.AnyKey && (MathF.Abs(input.GetAxis(Horizontal)) >= PadAxisUsed || MathF.Abs(input.GetAxis(Vertical)) >= PadAxisUsed);
+    }
 
     private static InputSystem? CurrentInput => Engine.Current?.Input;
     private static Log? CurrentLog => Engine.Current?.Log;

@@ -26,6 +26,9 @@ public static class SceneNames
     /// <summary>The ending after the last level, which leads to the main menu.</summary>
     public const string GameFinish = "scn_GameFinish";
 
+    /// <summary>The game-over screen, which keeps the high score and goes back to the start screen on any key.</summary>
+    public const string GameOver = "scn_GameOver";
+
     /// <summary>The value of an unlock key for an unlocked level; any other value, or none, is locked.</summary>
     public const string Unlocked = "true";
 

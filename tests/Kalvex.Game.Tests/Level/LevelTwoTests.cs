@@ -21,6 +21,8 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
         var reached = new List<int> { manager.CurrentCheckPointIndex };
         var died = false;
         Assert.False(hero.IsAbleToShoot, "the hero should start level 2 without his blaster");
+        var fireButton = _level.Find<Kalvex.Game.Input.VirtualButton>("TouchControls/Fire");
+        Assert.False(fireButton.IsActive, "the fire button should come with the blaster");
         var shootsAtTheEnd = false;
 
         for (var frame = 0; frame < 12000 && _level.Scene.Name == Level; frame++)
@@ -35,6 +37,7 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
 
         Assert.False(died);
         Assert.True(shootsAtTheEnd, "the blaster pickup should have let him shoot");
+        Assert.True(fireButton.IsActive, "the blaster pickup should have switched the fire button on");
         Assert.Equal(Enumerable.Range(0, 7), reached);
         var preferences = _level.Engine.Storage.Preferences;
         Assert.Equal("true", preferences.GetString(Next));
