@@ -143,10 +143,30 @@ public sealed class MainMenu : Component, IMenuPanels
         if (isMovingCredits && CreditsText != null) MoveCredits(CreditsText);
         if (!input.GetKeyDown(KeyCode.Escape)) return;
         if (ableToExit) ClickExit();
+        BackFromShownPanels();
+    }
+
+    /// <summary>
+    /// The hint bar's back button: the exit question's "no" while it shows, the question itself on
+    /// the title, otherwise the back operation of the panels shown, and from the display and
+    /// controls panels, which have none here, back to the options.
+    /// </summary>
+    public void GoBack()
+    {
+        if (ExitMenuGroup != null && ExitMenuGroup.Alpha == 1f) ClickExit_Incorrect();
+        else if (IsShown(TitleCanvasGroup)) ClickExit();
+        else if (!BackFromShownPanels()) ClickBack_Settings();
+    }
+
+    /// <summary>False when none of these panels is shown.</summary>
+    private bool BackFromShownPanels()
+    {
+        var shown = IsShown(LevelSelectCanvasGroup) || IsShown(OptionsCanvasGroup) || IsShown(SoundSettingsCanvasGroup) || IsShown(CreditsCanvasGroup);
         if (IsShown(LevelSelectCanvasGroup)) ClickBack_LevelSelect();
         if (IsShown(OptionsCanvasGroup)) ClickBack_Options();
         if (IsShown(SoundSettingsCanvasGroup)) ClickBack_SoundSettings();
         if (IsShown(CreditsCanvasGroup)) ClickBack_Credits();
+        return shown;
     }
 
     private void HandlePanelInput(InputSystem input)

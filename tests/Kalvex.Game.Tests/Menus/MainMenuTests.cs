@@ -295,6 +295,29 @@ public class MainMenuTests
         }
     }
 
+    public static TheoryData<string[], string> HintBacks => new()
+    {
+        // buttons pressed in turn, the panel the hint bar's back button then shows
+        { [], "ExitCanvas" },
+        { ["MenuCanvas/Main/Start"], Main },
+        { ["MenuCanvas/Main/Options", Options + "/Frame/Display"], Options },
+        { ["MenuCanvas/Main/Options", Options + "/Frame/Controls"], Options },
+        { ["MenuCanvas/Main/Credits"], Options },
+    };
+
+    [Theory]
+    [MemberData(nameof(HintBacks))]
+    public void TheHintBarsBackButtonGoesBackFromEveryPanel(string[] buttons, string shown)
+    {
+        using var menu = new MainMenuWorld();
+        PressInTurn(menu, buttons);
+
+        menu.Find<Button>("NavigationHints/Bar/Mouse Back").Click();
+        menu.Settle();
+
+        Assert.Equal(1f, menu.Find<CanvasGroup>(shown).Alpha);
+    }
+
     [Fact]
     public void EscapeInAPanelGoesBackInsteadOfAsking()
     {
@@ -329,26 +352,24 @@ public class MainMenuTests
     }
 
     [Theory]
-    [InlineData(InputType.Keyboard, "Display", 1)]
-    [InlineData(InputType.Gamepad, "Display", 1)]
-    // The mouse leaves nothing selected after the change, so the move selects the first control.
-    [InlineData(InputType.Mouse, "Sound", 0)]
-    public void OnlyAMovedSelectionTicksNotBeforeTheFirstPanelChangeNorTheOneAChangeMakes(InputType input, string moved, int ticks)
+    [InlineData(InputType.Keyboard)]
+    [InlineData(InputType.Gamepad)]
+    public void OnlyAMovedSelectionTicksNotBeforeTheFirstPanelChangeNorTheOneAChangeMakes(InputType input)
     {
         using var menu = new MainMenuWorld(input: input);
         var sounds = menu.Find<AudioSource>("MainMenu/Sounds");
-        menu.Press(KeyCode.DownArrow);
+        Down(menu, input);
         Assert.Equal(Main + "/Options", menu.Selected);
         Assert.Equal(0, sounds.Starts);
 
-        menu.Press(KeyCode.Return);
+        Submit(menu, input);
         menu.Settle();
         // The confirm sound only.
         Assert.Equal(1, sounds.Starts);
 
-        menu.Press(KeyCode.DownArrow);
-        Assert.Equal(Options + "/Frame/" + moved, menu.Selected);
-        Assert.Equal(1 + ticks, sounds.Starts);
+        Down(menu, input);
+        Assert.Equal(Options + "/Frame/Display", menu.Selected);
+        Assert.Equal(2, sounds.Starts);
     }
 
     [Fact]
@@ -360,6 +381,15 @@ public class MainMenuTests
 
         Assert.Equal(0, Allocations.Fewest(() => menu.World.Run(10)));
     }
+
+    private static void Down(MainMenuWorld menu, InputType input)
+    {
+        if (input == InputType.Gamepad) menu.PadDown();
+        else menu.Press(KeyCode.DownArrow);
+    }
+
+    private static void Submit(MainMenuWorld menu, InputType input) =>
+        menu.Press(input == InputType.Gamepad ? KeyCode.JoystickButton0 : KeyCode.Return);
 
     private static float Alpha(MainMenuWorld menu, string path) => menu.Find<SpriteRenderer>(path).Color.A;
 

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Kalvex.Game.Input;
 using Kalvex.Game.Menus;
 using Kalvex.Game.Tests.Content;
@@ -10,8 +9,8 @@ using Kalvex.Platform.UI;
 namespace Kalvex.Game.Tests.Menus;
 
 /// <summary>
-/// The shipped main menu, opened after <paramref name="prepare"/> has set the preferences, with
-/// the menu's input type given (nothing in the game switches it from the mouse yet).
+/// The shipped main menu, opened after <paramref name="prepare"/> has set the preferences and a
+/// key or pad button, or nothing for the mouse, has made the input type the given one.
 /// </summary>
 public sealed class MainMenuWorld : IDisposable
 {
@@ -25,7 +24,7 @@ public sealed class MainMenuWorld : IDisposable
         // Any scene will do to stand on while the preferences are set before the menu is created.
         World = new ShippedScene(SceneNames.Loading);
         prepare?.Invoke(World.Engine.Storage.Preferences);
-        SetInputType(input);
+        UseDevice(input);
         Assert.True(World.Engine.LoadSceneNow(SceneNames.MainMenu));
         Menu = World.Find<MainMenu>("MainMenu");
         World.Run();
@@ -67,7 +66,16 @@ public sealed class MainMenuWorld : IDisposable
 
     private static string PathOf(SceneObject obj) => obj.Parent == null ? obj.Name : PathOf(obj.Parent) + "/" + obj.Name;
 
-    // The input manager keeps the type it was made with, and the game never makes it other than the mouse.
-    private static void SetInputType(InputType input) =>
-        typeof(MyInputManager).GetField("_inputType", BindingFlags.NonPublic | BindingFlags.Instance)!.SetValue(MyInputManager.Instance, input);
+    // As a key or pad button pressed in the scene before (the intro's skip) leaves it.
+    private void UseDevice(InputType input)
+    {
+        if (input == InputType.Mouse) return;
+        var key = input == InputType.Gamepad ? KeyCode.JoystickButton3 : KeyCode.LeftShift;
+        Device.Hold(key);
+        World.Run();
+        MyInputManager.Instance.FollowDeviceInUse();
+        Device.Release(key);
+        World.Run();
+        Assert.Equal(input, MyInputManager.Instance._InputType);
+    }
 }
