@@ -15,7 +15,7 @@ namespace Kalvex;
 internal static class Program
 {
     /// <summary>The scene a start without --scene opens.</summary>
-    private const string FirstScene = SceneNames.Level01;
+    private const string FirstScene = SceneNames.Boot;
 
     private static readonly GameIdentity Game = KalvexGame.Identity;
 
