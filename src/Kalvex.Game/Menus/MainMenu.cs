@@ -94,16 +94,8 @@ public sealed class MainMenu : Component, IMenuPanels
 
     public int CurrentBackGround => currentBackGround;
 
-    /// <summary>"Highscore: " and the score with zeros in front up to six digits.</summary>
-    public static string HighScoreLabel(int score) => score switch
-    {
-        <= 9 => $"Highscore: 00000{score}",
-        <= 99 => $"Highscore: 0000{score}",
-        <= 999 => $"Highscore: 000{score}",
-        <= 9999 => $"Highscore: 00{score}",
-        <= 99999 => $"Highscore: 0{score}",
-        _ => $"Highscore: {score}",
-    };
+    /// <summary>"Highscore: " and the score with zeros in front up to six digits, as the HUD counts points.</summary>
+    public static string HighScoreLabel(int score) => "Highscore: " + CounterText.Format(score);
 
     /// <summary>1 and one more for each of levels 2 to 4 whose unlock key holds exactly "true": a count, not the highest.</summary>
     public static int UnlockedLevels(PreferenceStore preferences)

@@ -124,20 +124,8 @@ public sealed class StartScreen : Component
         HighScore.Value = FormatHighScore(game.HighScore);
     }
 
-    /// <summary>The score in at least six digits, padded with zeros.</summary>
-    public static string FormatHighScore(int score)
-    {
-        var format = score switch
-        {
-            <= 9 => "00000{0}",
-            <= 99 => "0000{0}",
-            <= 999 => "000{0}",
-            <= 9999 => "00{0}",
-            <= 99999 => "0{0}",
-            _ => "{0}",
-        };
-        return string.Format(System.Globalization.CultureInfo.InvariantCulture, format, score);
-    }
+    /// <summary>The score in at least six digits, padded with zeros, as the HUD counts points.</summary>
+    public static string FormatHighScore(int score) => CounterText.Format(score);
 
     private void setLevelSelect()
     {
