@@ -1,5 +1,6 @@
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
+using Kalvex.Game.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
@@ -89,10 +90,7 @@ public sealed class Button : Component, IReveal_Hide, IPlayerRespawnListener, ID
     private void PlayClick()
     {
         if (sfxAudioSource == null || ClickSound == null || SceneObject.Scene is not { } scene) return;
-        var sound = scene.Spawn(sfxAudioSource.SceneObject, Transform.Position, Transform.Rotation).GetComponent<AudioSource>();
-        if (sound == null) return;
-        sound.Clip = ClickSound;
-        sound.Play();
+        OneShotCopy.Play(scene, sfxAudioSource, ClickSound, Transform.Position, Transform.Rotation);
     }
 
     private void SpawnEffect()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
+using Kalvex.Game.Presentation;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Rendering;
@@ -53,8 +54,6 @@ public sealed class PointStar : SwitchablePickup
             Engine?.Log.Info("Set LevelManager SFXAudioSource");
             return;
         }
-        var sound = scene.Spawn(sfxAudioSource.SceneObject, Transform.Position, Transform.Rotation).GetComponent<AudioSource>()!;
-        sound.Clip = GetStarSound;
-        sound.Play();
+        OneShotCopy.Play(scene, sfxAudioSource, GetStarSound, Transform.Position, Transform.Rotation);
     }
 }

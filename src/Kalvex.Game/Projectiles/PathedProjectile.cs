@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvex.Game.Level;
+using Kalvex.Game.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 
@@ -93,10 +94,7 @@ public class PathedProjectile : Component, ITakeDamage, IPooledObject
         var rotation = Transform.Rotation;
         if (DestroyEffect != null) scene.Pools.Take(DestroyEffect, position, rotation);
         scene.Pools.Release(SceneObject);
-        if (sfxAudioSource == null || DestroySound == null) return;
-        var sound = scene.Pools.Take(sfxAudioSource.SceneObject, position, rotation).GetComponent<AudioSource>()!;
-        sound.Clip = DestroySound;
-        sound.Play();
+        if (sfxAudioSource != null && DestroySound != null) OneShotCopy.Play(scene, sfxAudioSource, DestroySound, position, rotation);
     }
 
     private static Vector3 MoveTowards(Vector3 from, Vector3 to, float maxStep)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kalvex.Game.Level;
+using Kalvex.Game.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
@@ -78,12 +79,7 @@ public sealed class SimpleProjectile : Projectile, ITakeDamage, IPooledObject
         var position = Transform.Position;
         var rotation = Transform.Rotation;
         if (DestroyedEffect != null) scene.Pools.Take(DestroyedEffect, EffectPosition(position), rotation);
-        if (sfxAudioSource != null && DestroySound != null)
-        {
-            var sound = scene.Pools.Take(sfxAudioSource.SceneObject, position, rotation).GetComponent<AudioSource>()!;
-            sound.Clip = DestroySound;
-            sound.Play();
-        }
+        if (sfxAudioSource != null && DestroySound != null) OneShotCopy.Play(scene, sfxAudioSource, DestroySound, position, rotation);
         scene.Pools.Release(SceneObject);
     }
 
