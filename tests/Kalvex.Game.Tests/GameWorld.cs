@@ -81,6 +81,5 @@ public class GameWorld : IDisposable
         LevelManager.DropInstance();
         GameManager.DropInstance();
         MyInputManager.DropInstance();
-        RunningSystem.Reset();
     }
 }

@@ -52,7 +52,7 @@ public sealed class ButtonImageList : Component
     protected override void OnCreate()
     {
         FillKeyboardTable();
-        if (ControllerTable(RunningSystem.Current) is { } table) values[Xbox360] = table;
+        if (Engine != null && ControllerTable(Engine.Application.OperatingSystem) is { } table) values[Xbox360] = table;
     }
 
     /// <summary>The keycap of a key name; <see cref="Key_None"/> for names without one.</summary>

@@ -16,7 +16,8 @@ public sealed class ApplicationControl
     /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
-    public OperatingSystemFamily OperatingSystem { get; } = Detect();
+    /// <summary>The system the game runs on; a test sets another to play the game as it runs there.</summary>
+    public OperatingSystemFamily OperatingSystem { get; set; } = Detect();
 
     public void Quit() => QuitRequested = true;
 

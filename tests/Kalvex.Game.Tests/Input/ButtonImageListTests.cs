@@ -16,7 +16,7 @@ public sealed class ButtonImageListTests : IDisposable
 
     private ButtonImageList Place(OperatingSystemFamily system, string? padName = "Controller (XBOX 360 For Windows)")
     {
-        RunningSystem.Current = system;
+        _world.Engine.Application.OperatingSystem = system;
         if (padName != null) _world.Device.SetJoystickName(0, padName);
         _world.Run(1);
         return _world.Scene.Spawn(ShippedContent.Shared.GetTemplate("ButtonImageList")!).GetComponent<ButtonImageList>()!;
@@ -154,7 +154,7 @@ public sealed class ButtonImageListTests : IDisposable
     [Fact]
     public void AKeyWhosePictureIsNotSetShowsTheBlankKeycap()
     {
-        RunningSystem.Current = OperatingSystemFamily.Windows;
+        _world.Engine.Application.OperatingSystem = OperatingSystemFamily.Windows;
         var blank = ShippedContent.Shared.Assets.Find<Sprite>("key_none");
         var a = ShippedContent.Shared.Assets.Find<Sprite>("key_a");
         var list = (ButtonImageList)_world.Scene.CreateObject("Pictures").AddComponent(new ButtonImageList { Key_None = blank, Key_A = a });
