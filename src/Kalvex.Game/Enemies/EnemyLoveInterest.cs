@@ -16,8 +16,6 @@ namespace Kalvex.Game.Enemies;
 /// </summary>
 public sealed class EnemyLoveInterest : Component, IPlayerRespawnListener, IReveal_Hide, IGrabable, IDissolveEnd
 {
-    public const float DissolveTime = .3f;
-
     public bool DisableRespawn;
     private bool disabled;
     private bool isDead;
@@ -145,7 +143,7 @@ public sealed class EnemyLoveInterest : Component, IPlayerRespawnListener, IReve
 
     private void StartDissolve(bool reveal)
     {
-        if (Engine is { } engine) StartRoutine(Dissolve.Fade(engine, renderers, DissolveTime, reveal, this));
+        if (Engine is { } engine) StartRoutine(Dissolve.Fade(engine, renderers, Dissolve.DefaultTime, reveal, this));
     }
 
     private void SetRenderersEnabled(bool enabled)

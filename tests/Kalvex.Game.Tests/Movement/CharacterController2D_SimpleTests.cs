@@ -1,7 +1,9 @@
 using System.Numerics;
+using Kalvex.Game.Level;
 using Kalvex.Game.Movement;
 using Kalvex.Platform;
 using Kalvex.Platform.Physics;
+using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Movement;
 
@@ -194,5 +196,39 @@ public class CharacterController2D_SimpleTests
 
         Assert.Equal(stuck ? 1 : 0, raised);
         if (stuck) Assert.Equal(before, body.Transform.Position);
+    }
+
+    [Fact]
+    public void A_paused_level_holds_it_in_the_air_until_the_game_goes_on()
+    {
+        using var world = new ControllerWorld();
+        world.Ground();
+        var level = world.Scene.CreateObject("Level").AddComponent<LevelManager>();
+        var body = Body(world, new Vector2(0, 2));
+        world.Run(1);
+
+        level.pause();
+        var held = body.Transform.Position;
+        world.Run(30);
+        Assert.Equal(held, body.Transform.Position);
+
+        level.ReturnToGame();
+        world.Run(1);
+        Assert.Equal(held.Y - FallPerFrame, body.Transform.Position.Y, Tolerance);
+    }
+
+    [Fact]
+    public void Falling_resting_and_riding_allocate_nothing()
+    {
+        using var world = new ControllerWorld();
+        world.Ground(200);
+        var platform = world.Box("Platform", new Vector2(0, 1.5f), new Vector2(3, 1));
+        platform.AddComponent(new Mover { Velocity = new Vector2(.5f, 0) });
+        Body(world, new Vector2(0, 2));
+        Body(world, new Vector2(5, 0));
+        Body(world, new Vector2(-5, 100));
+        world.Run(5);
+
+        Assert.Equal(0, Allocations.Fewest(() => world.Run(100)));
     }
 }
