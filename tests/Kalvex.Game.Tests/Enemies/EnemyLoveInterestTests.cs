@@ -13,6 +13,7 @@ public class EnemyLoveInterestTests
 {
     private const int Platforms = 9, Triggers = 12, Decoy = 15;
     private static readonly Vector2 Start = new(4, .25f);
+    private static readonly Vector2 Away = new(7, .25f);
 
     private static LevelWorld Level()
     {
@@ -112,22 +113,21 @@ public class EnemyLoveInterestTests
     {
         using var level = Level();
         var decoy = AddDecoy(level, d => d.RespawnInStartPostion = atStart);
-        var diedAt = new Vector2(7, .25f);
 
         for (var death = 0; death < 2; death++)
         {
-            decoy.Transform.Position = new Vector3(diedAt, 0);
+            decoy.Transform.Position = new Vector3(Away, 0);
             decoy.Died();
             level.Run(10);
             Assert.True(decoy.IsDead);
             Assert.False(Sprite(decoy).Enabled);
-            AssertAt(diedAt, At(decoy));
+            AssertAt(Away, At(decoy));
 
             Respawn(level);
 
             Assert.False(decoy.IsDead);
             Assert.True(Sprite(decoy).Enabled);
-            AssertAt(atStart ? Start : diedAt, At(decoy));
+            AssertAt(atStart ? Start : Away, At(decoy));
         }
     }
 
@@ -138,7 +138,7 @@ public class EnemyLoveInterestTests
     {
         using var level = Level();
         var decoy = AddDecoy(level, d => d.RespawnInStartPostion = true);
-        decoy.Transform.Position = new Vector3(7, .25f, 0);
+        decoy.Transform.Position = new Vector3(Away, 0);
         decoy.Died();
         if (dissolve) decoy.Hide_Disulve(); else decoy.Hide();
         level.Run(5);
@@ -146,7 +146,7 @@ public class EnemyLoveInterestTests
         Respawn(level);
         Assert.True(decoy.IsDead);
         Assert.False(Sprite(decoy).Enabled);
-        AssertAt(new Vector2(7, .25f), At(decoy));
+        AssertAt(Away, At(decoy));
 
         decoy.Reveal();
         Respawn(level);
@@ -162,25 +162,24 @@ public class EnemyLoveInterestTests
         using var level = Level();
         var decoy = AddDecoy(level, d => d.RespawnInStartPostion = true);
         if (reveal) decoy.Hide();
-        var away = new Vector3(7, .25f, 0);
 
         if (reveal) decoy.Reveal_Disulve(); else decoy.Hide_Disulve();
         level.Run(1); // two of the three tenths of a second have passed
-        decoy.Transform.Position = away;
+        decoy.Transform.Position = new Vector3(Away, 0);
         Respawn(level);
 
         Assert.True(Sprite(decoy).Enabled);
         Assert.Equal(reveal ? 2 / 3f : 1 / 3f, Sprite(decoy).Material.MainColor.A, 4);
-        AssertAt(reveal ? new Vector2(away.X, away.Y) : Start, At(decoy)); // hidden while revealing, shown while hiding
+        AssertAt(reveal ? Away : Start, At(decoy)); // hidden while revealing, shown while hiding
 
         level.Run(2); // the last step and the end
-        decoy.Transform.Position = away;
+        decoy.Transform.Position = new Vector3(Away, 0);
         Respawn(level);
 
         Assert.Equal(reveal, Sprite(decoy).Enabled);
         Assert.Equal(reveal ? 1f : 0f, Sprite(decoy).Material.MainColor.A);
         Assert.Equal(!reveal, decoy.IsDisabled);
-        AssertAt(reveal ? Start : new Vector2(away.X, away.Y), At(decoy));
+        AssertAt(reveal ? Start : Away, At(decoy));
     }
 
     [Fact]
@@ -192,7 +191,7 @@ public class EnemyLoveInterestTests
             d.DisableRespawn = true;
             d.RespawnInStartPostion = true;
         });
-        decoy.Transform.Position = new Vector3(7, .25f, 0);
+        decoy.Transform.Position = new Vector3(Away, 0);
         decoy.Died();
 
         Respawn(level);
@@ -200,7 +199,7 @@ public class EnemyLoveInterestTests
 
         Assert.False(decoy.AssignObjectToListener());
         Assert.True(decoy.IsDead);
-        AssertAt(new Vector2(7, .25f), At(decoy));
+        AssertAt(Away, At(decoy));
     }
 
     [Fact]
@@ -208,7 +207,7 @@ public class EnemyLoveInterestTests
     {
         using var level = Level();
         var decoy = AddDecoy(level, d => d.RespawnInStartPostion = true);
-        decoy.Transform.Position = new Vector3(7, .25f, 0);
+        decoy.Transform.Position = new Vector3(Away, 0);
         decoy.Died();
 
         decoy.OnPlayerRespawnInThisCheckpoint(null!, null!);
@@ -253,7 +252,7 @@ public class EnemyLoveInterestTests
     }
 
     [Fact]
-    public void A_decoy_kill_zone_kills_a_decoy_that_falls_into_it_and_again_one_revived_inside_it_but_not_the_hero()
+    public void A_decoy_kill_zone_kills_a_decoy_whose_body_falls_into_it_and_again_one_revived_inside_it_but_not_the_hero()
     {
         using var level = Level();
         var zone = new SceneObject("DecoyKillZone") { Layer = Triggers };
@@ -261,9 +260,13 @@ public class EnemyLoveInterestTests
         zone.AddComponent(new BoxCollider2D { IsTrigger = true, Size = new Vector2(2, 2) });
         zone.AddComponent<InstaKill_Dummy>();
         level.Engine.Scene.Add(zone);
-        var decoy = AddDecoy(level, at: new Vector3(14, 4, 0));
+        // Beside the zone, its reach area (1 wide) overlaps it and its body (0.5 wide) does not.
+        var decoy = AddDecoy(level, at: new Vector3(15.4f, .25f, 0));
         level.Hero.Transform.Position = new Vector3(14, 1, 0);
+        level.Run(3);
+        Assert.False(decoy.IsDead);
 
+        decoy.Transform.Position = new Vector3(14, 4, 0);
         level.Run(6);
         Assert.True(decoy.IsDead);
         Assert.False(Sprite(decoy).Enabled);
