@@ -104,46 +104,32 @@ public sealed class EnemyLoveInterest : Component, IPlayerRespawnListener, IReve
         controller?.ResetStandingOn();
     }
 
-    public bool Hide()
-    {
-        disabled = true;
-        SetRenderersEnabled(false);
-        return true;
-    }
+    public bool Hide() => Show(false);
 
-    public bool Reveal()
-    {
-        disabled = false;
-        SetRenderersEnabled(true);
-        return true;
-    }
+    public bool Reveal() => Show(true);
 
-    public bool Hide_Disulve()
-    {
-        StartDissolve(reveal: false);
-        return true;
-    }
+    public bool Hide_Disulve() => StartDissolve(reveal: false);
 
-    public bool Reveal_Disulve()
-    {
-        StartDissolve(reveal: true);
-        return true;
-    }
+    public bool Reveal_Disulve() => StartDissolve(reveal: true);
 
     public void DissolveEnded(bool revealed)
     {
-        if (revealed)
-        {
-            disabled = false;
-            return;
-        }
-        SetRenderersEnabled(false);
-        disabled = true;
+        if (!revealed) SetRenderersEnabled(false);
+        disabled = !revealed;
     }
 
-    private void StartDissolve(bool reveal)
+    private bool Show(bool shown)
+    {
+        disabled = !shown;
+        SetRenderersEnabled(shown);
+        return true;
+    }
+
+    /// <summary>Starts a fade, which a fade the other way already under way does not stop.</summary>
+    private bool StartDissolve(bool reveal)
     {
         if (Engine is { } engine) StartRoutine(Dissolve.Fade(engine, renderers, Dissolve.DefaultTime, reveal, this));
+        return true;
     }
 
     private void SetRenderersEnabled(bool enabled)

@@ -12,6 +12,8 @@ namespace Kalvex.Game.Movement;
 /// </summary>
 public sealed class CharacterController2D_Simple : Component
 {
+    private BoxCollider2D? collider;
+
     public const float SkinWidth = .2f;
     public const int TotalHorizontalRays = 8;
 
@@ -27,8 +29,6 @@ public sealed class CharacterController2D_Simple : Component
 
     /// <summary>Raised when the ground a ray finds encloses the body's position.</summary>
     public event Action? StuckInsideAnObject;
-
-    private BoxCollider2D? collider;
 
     // Where the body stood on its ground at the end of the last step, in the world and in the ground's own space.
     private Vector3 _standingPoint;
