@@ -60,9 +60,6 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
     /// <summary>Rays per degree of the opening angle.</summary>
     public float meshResolution;
 
-    // The cone's normal alpha; the fades run between 0 and this.
-    private const float NormalAlpha = 0.669f;
-
     private GeneratedMesh? viewMesh;
     private bool disabled;
     private Renderer? renderer;
@@ -70,7 +67,8 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
     private Collider2D? targetInViewRadius;
     private RaycastHit2D hit;
     private float hide_reveal_Time;
-    private float materialAlpha = NormalAlpha;
+    // The cone's normal alpha; the fades run between 0 and this.
+    private readonly float materialAlpha = 0.669f;
     private readonly List<Vector3> viewPoints = new();
 
     private static readonly Color RayColor = new(1f, 0.9f, 0.3f);
@@ -94,7 +92,6 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
     {
         viewMesh = GetComponent<GeneratedMesh>();
         if (viewMesh == null) Engine?.Log.Info($"{Name} needs a GeneratedMesh to draw its cone");
-        materialAlpha = NormalAlpha;
     }
 
     protected override void OnUpdate()
