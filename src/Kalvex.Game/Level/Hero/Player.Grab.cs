@@ -10,12 +10,12 @@ public sealed partial class Player
     private void HandleGrab()
     {
         if (!Engine!.Input.GetKeyDown(KeyCode.DownArrow)) return;
-        // What he held may have been taken from him since (a respawn sends a decoy home): then his
-        // hands are free, and this press picks up instead of letting go of nothing.
-        if (!freeToGrab && (_held == null || _held.Parent != SceneObject))
+        // What he carries as his child may have been taken from him since (a respawn sends a decoy
+        // home): then his hands are free, and this press picks up instead of letting go of nothing.
+        if (!freeToGrab && _heldAsChild != null && _heldAsChild.Parent != SceneObject)
         {
             freeToGrab = true;
-            _held = null;
+            _heldAsChild = null;
         }
         if (grabedObject == null)
         {
@@ -29,13 +29,13 @@ public sealed partial class Player
             if (grabable.Grab(SceneObject))
             {
                 freeToGrab = false;
-                _held = grabedObject;
+                _heldAsChild = grabedObject.Parent == SceneObject ? grabedObject : null;
             }
         }
         else if (grabable.Release(SceneObject))
         {
             freeToGrab = true;
-            _held = null;
+            _heldAsChild = null;
         }
     }
 
