@@ -134,6 +134,9 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
         _direction = Left;
         Transform.LocalScale = Vector3.One;
         Transform.Position = new Vector3(_startPosition, 0);
+        // Placed afresh: no step on at the speed it died with, and nothing under it yet.
+        _controller?.SetForce(Vector2.Zero);
+        _controller?.ResetStandingOn();
         SceneObject.SetActive(true);
     }
 
@@ -141,7 +144,7 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
 
     public bool Hide()
     {
-        disabled = true;
+        StandStill();
         SetRendererEnabled(false);
         return true;
     }
@@ -175,8 +178,15 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
             disabled = false;
             return;
         }
-        disabled = true;
+        StandStill();
         SetRendererEnabled(false);
+    }
+
+    /// <summary>Out of action; it stops where it is rather than slide on at its last speed.</summary>
+    private void StandStill()
+    {
+        disabled = true;
+        _controller?.SetHorizontalForce(0);
     }
 
     private void StartDissolve(bool reveal)
