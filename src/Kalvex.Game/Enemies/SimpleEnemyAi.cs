@@ -142,60 +142,41 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
 
     public void EndPlayerRespawnInThisCheckpoint(Checkpoint? checkpoint, Player? player) { }
 
+    /// <summary>Out of action; it stops where it is rather than slide on at its last speed.</summary>
     public bool Hide()
     {
-        StandStill();
-        SetRendererEnabled(false);
-        return true;
+        disabled = true;
+        _controller?.SetHorizontalForce(0);
+        return Show(false);
     }
 
     public bool Reveal()
     {
         disabled = false;
-        SetRendererEnabled(true);
-        return true;
+        return Show(true);
     }
 
     /// <summary>It walks and shoots on while it fades.</summary>
-    public bool Hide_Disulve()
-    {
-        StartDissolve(reveal: false);
-        return true;
-    }
+    public bool Hide_Disulve() => StartDissolve(reveal: false);
 
     /// <summary>Visible from the start; it acts again only once fully there.</summary>
-    public bool Reveal_Disulve()
-    {
-        SetRendererEnabled(true);
-        StartDissolve(reveal: true);
-        return true;
-    }
+    public bool Reveal_Disulve() => Show(true) && StartDissolve(reveal: true);
 
     public void DissolveEnded(bool revealed)
     {
-        if (revealed)
-        {
-            disabled = false;
-            return;
-        }
-        StandStill();
-        SetRendererEnabled(false);
+        if (revealed) disabled = false;
+        else Hide();
     }
 
-    /// <summary>Out of action; it stops where it is rather than slide on at its last speed.</summary>
-    private void StandStill()
-    {
-        disabled = true;
-        _controller?.SetHorizontalForce(0);
-    }
-
-    private void StartDissolve(bool reveal)
+    private bool StartDissolve(bool reveal)
     {
         if (Engine is { } engine) StartRoutine(Dissolve.Fade(engine, myRenderer, Dissolve.DefaultTime, reveal, this, enableWhileRevealing: false));
+        return true;
     }
 
-    private void SetRendererEnabled(bool enabled)
+    private bool Show(bool shown)
     {
-        if (myRenderer.Count > 0) myRenderer[0].Enabled = enabled;
+        if (myRenderer.Count > 0) myRenderer[0].Enabled = shown;
+        return true;
     }
 }
