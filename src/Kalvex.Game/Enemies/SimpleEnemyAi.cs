@@ -78,7 +78,7 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
     {
         if (LevelPause.IsOn || disabled || _controller == null) return;
         _controller.SetHorizontalForce(_direction.X * Speed);
-        // The new force applies from the next frame; the controller moves after this.
+        // The controller moves after this with the force just set, so a turn shows from the next frame.
         var state = _controller.State;
         if ((_direction.X < 0 && state.IsCollidingLeft) || (_direction.X > 0 && state.IsCollidingRight)) TurnRound();
 
