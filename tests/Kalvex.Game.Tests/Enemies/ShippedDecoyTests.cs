@@ -203,9 +203,9 @@ public sealed class ShippedDecoyTests : IDisposable
         Assert.Equal(_start.X, Decoy.X, Tolerance);
         Assert.Equal(Floor, _box.Bounds.Y, Tolerance);
 
-        // The hero's own record still says he holds it, so his first press may let go of nothing.
+        // He knows it was taken from him: his first press picks it up.
         WalkRightInReach();
-        for (var press = 0; press < 2 && _decoy.SceneObject.Parent == null; press++) Press(KeyCode.DownArrow);
+        Press(KeyCode.DownArrow);
         Assert.Same(_hero.SceneObject, _decoy.SceneObject.Parent);
     }
 
