@@ -21,10 +21,11 @@ public static class Dissolve
     /// The fade as a routine. Each step first tests whether time remains, so the last step lands
     /// exactly on the end alpha and <paramref name="end"/> runs one frame later. A reveal enables
     /// its targets in every unpaused step, unless <paramref name="enableWhileRevealing"/> is false
-    /// for an object that turns them on once, when its reveal starts.
+    /// for an object that turns them on once, when its reveal starts. <paramref name="eachStep"/>, when
+    /// given, runs in every unpaused step before the alpha is set, for an object whose targets change.
     /// </summary>
     public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end,
-        bool enableWhileRevealing = true)
+        bool enableWhileRevealing = true, IDissolveStep? eachStep = null)
     {
         var passed = 0f;
         while (passed < duration)
@@ -32,6 +33,7 @@ public static class Dissolve
             if (!LevelPause.IsOn)
             {
                 passed += engine.Time.DeltaTime;
+                eachStep?.DissolveStepped();
                 var t = Math.Clamp(passed / duration, 0f, 1f);
                 SetAlpha(targets, reveal ? t : 1f - t, enable: reveal && enableWhileRevealing);
             }
@@ -58,4 +60,10 @@ public static class Dissolve
 public interface IDissolveEnd
 {
     void DissolveEnded(bool revealed);
+}
+
+/// <summary>What a dissolving object does in each unpaused step of its fade, before the alpha is set.</summary>
+public interface IDissolveStep
+{
+    void DissolveStepped();
 }
