@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Enemies;
 using Kalvex.Game.Tests.Level;
@@ -67,6 +68,17 @@ public class FollowPlayerTests
         level.Hero.Transform.Position = new Vector3(.3f, -.2f, 0);
         level.Run(1);
         Assert.Equal(level.Hero.Transform.Position, follower.Transform.Position);
+    }
+
+    [Fact]
+    public void HomingAllocatesNothing()
+    {
+        using var level = StillHero();
+        var follower = AddFollower(level, new Vector3(0, 50, 0), new FollowPlayer { Speed = 1, increaseSpeedFactor = .01f });
+        level.Run(1);
+
+        Assert.Equal(0, Allocations.Fewest(() => level.Run(50)));
+        Assert.False(follower.MetPlayer);
     }
 
     [Fact]
