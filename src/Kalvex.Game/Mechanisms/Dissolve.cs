@@ -23,19 +23,24 @@ public static class Dissolve
     /// its targets in every unpaused step, unless <paramref name="enableWhileRevealing"/> is false
     /// for an object that turns them on once, when its reveal starts. <paramref name="eachStep"/>, when
     /// given, runs in every unpaused step before the alpha is set, for an object whose targets change.
+    /// The alpha runs between 0 and <paramref name="fullAlpha"/>; with
+    /// <paramref name="sampleBeforeAdvancing"/> a step sets the alpha of the time passed before it,
+    /// so the first step shows the start alpha and the last step stops one frame short of the end
+    /// alpha (the end action then sets what it wants).
     /// </summary>
     public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end,
-        bool enableWhileRevealing = true, IDissolveStep? eachStep = null)
+        bool enableWhileRevealing = true, IDissolveStep? eachStep = null, float fullAlpha = 1f, bool sampleBeforeAdvancing = false)
     {
         var passed = 0f;
         while (passed < duration)
         {
             if (!LevelPause.IsOn)
             {
-                passed += engine.Time.DeltaTime;
+                if (!sampleBeforeAdvancing) passed += engine.Time.DeltaTime;
                 eachStep?.DissolveStepped();
                 var t = Math.Clamp(passed / duration, 0f, 1f);
-                SetAlpha(targets, reveal ? t : 1f - t, enable: reveal && enableWhileRevealing);
+                SetAlpha(targets, fullAlpha * (reveal ? t : 1f - t), enable: reveal && enableWhileRevealing);
+                if (sampleBeforeAdvancing) passed += engine.Time.DeltaTime;
             }
             yield return null;
         }

@@ -29,7 +29,7 @@ public sealed class ContentLibrary : ISceneSource
 
     /// <summary>
     /// Opens a content folder: reads project.json and loads the sprites, fonts, sounds, mixers,
-    /// curves and animator controllers. Content may name the component types of
+    /// materials, curves and animator controllers. Content may name the component types of
     /// <paramref name="componentAssemblies"/> (the game's); they are known before any asset loads.
     /// </summary>
     public ContentLibrary(string root, Log? log = null, params Assembly[] componentAssemblies)
@@ -43,6 +43,7 @@ public sealed class ContentLibrary : ISceneSource
         Assets.AddLoader(new BitmapFontLoader());
         Assets.AddLoader(new SoundLoader(Log));
         Assets.AddLoader(new AudioMixerLoader(Log));
+        Assets.AddLoader(new MaterialLoader());
         // Curves before controllers, whose clips may name them; sprites came first for the same reason.
         Assets.AddLoader(new CurveLoader());
         Assets.AddLoader(new AnimatorControllerLoader(Types));

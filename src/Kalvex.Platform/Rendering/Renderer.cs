@@ -1,7 +1,10 @@
 namespace Kalvex.Platform.Rendering;
 
-/// <summary>A material instance; each renderer owns its own, so tinting one never tints another.</summary>
-public sealed class Material
+/// <summary>
+/// A look: a main colour. Authored materials are shared assets in materials/; each renderer owns an
+/// instance of its own, so tinting one never tints another.
+/// </summary>
+public sealed class Material : Asset
 {
     public Color MainColor = Color.White;
 }
@@ -16,8 +19,15 @@ public abstract class Renderer : Component
     public string SortingLayerName = "Default";
     public int SortingOrder;
 
-    /// <summary>This renderer's own material.</summary>
-    public Material Material { get; } = new();
+    // The authored material this renderer starts from; its copies share it.
+    [EditorField("Material")] private Material? _startMaterial = null;
+    private Material? _material;
+
+    /// <summary>This renderer's own material, made from the authored one (or white) on first use.</summary>
+    public Material Material => _material ??= new Material { MainColor = _startMaterial?.MainColor ?? Color.White };
+
+    /// <summary>Gives this renderer the look of <paramref name="material"/>, in its own instance.</summary>
+    public void UseMaterial(Material material) => Material.MainColor = material.MainColor;
 
     /// <summary>Emits the draw calls of this renderer in world units.</summary>
     public abstract void Draw(IDrawContext context);

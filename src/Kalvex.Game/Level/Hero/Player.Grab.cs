@@ -10,6 +10,13 @@ public sealed partial class Player
     private void HandleGrab()
     {
         if (!Engine!.Input.GetKeyDown(KeyCode.DownArrow)) return;
+        // What he carries as his child may have been taken from him since (a respawn sends a decoy
+        // home): then his hands are free, and this press picks up instead of letting go of nothing.
+        if (!freeToGrab && _heldAsChild != null && _heldAsChild.Parent != SceneObject)
+        {
+            freeToGrab = true;
+            _heldAsChild = null;
+        }
         if (grabedObject == null)
         {
             freeToGrab = true;
@@ -19,11 +26,16 @@ public sealed partial class Player
         if (grabable == null) return;
         if (freeToGrab)
         {
-            if (grabable.Grab(SceneObject)) freeToGrab = false;
+            if (grabable.Grab(SceneObject))
+            {
+                freeToGrab = false;
+                _heldAsChild = grabedObject.Parent == SceneObject ? grabedObject : null;
+            }
         }
         else if (grabable.Release(SceneObject))
         {
             freeToGrab = true;
+            _heldAsChild = null;
         }
     }
 

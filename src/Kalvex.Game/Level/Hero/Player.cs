@@ -51,6 +51,7 @@ public sealed partial class Player : Component, ITakeDamage, IRemoveProjectile
     private float health;
     private SceneObject? grabedObject;
     private bool freeToGrab;
+    private SceneObject? _heldAsChild;
 
     /// <summary>One entry per live shot of the hero; raising it takes all of them back.</summary>
     public Action? DestroyProjectiles;
