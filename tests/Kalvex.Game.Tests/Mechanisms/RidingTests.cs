@@ -1,9 +1,11 @@
 using System.Numerics;
+using Kalvex.Game.Enemies;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Physics;
 
 namespace Kalvex.Game.Tests.Mechanisms;
 
@@ -86,6 +88,33 @@ public sealed class RidingTests : IDisposable
         RideFor(deck, 3 * 60 + 30);
         Assert.True(deck.Position.X < Start.X + 6, "on its way back");
         RideFor(deck, 150);
+        WalksOff(deck);
+    }
+
+    [Theory]
+    [InlineData(MoveByEnemy.Direction.UP)]
+    [InlineData(MoveByEnemy.Direction.RIGHT)]
+    public void HeRidesAPlatformARobotDrivesAndWalksOff(MoveByEnemy.Direction direction)
+    {
+        var obj = _level.Scene.Spawn(ShippedContent.Shared.GetTemplate("DrivenPlatform")!, new Vector3(Start, 0));
+        var platform = obj.GetComponent<MoveByEnemy>()!;
+        platform.MoveDirection = direction;
+        var deck = obj.Transform.Find("Deck")!;
+        _hero.Transform.Position = new Vector3(Start.X - .8f, Start.Y + HalfDeck + HalfHero + .1f, 0);
+        _level.RunUntil(() => _hero.Controller!.State.IsGrounded, 30, "the hero lands on the deck");
+        _level.Run(5);
+
+        // A driver that keeps over the deck's right end.
+        var robot = new SceneObject("Robot") { Layer = 10 };
+        var body = new BoxCollider2D { Size = Vector2.One };
+        robot.AddComponent(body);
+        robot.AddComponent(new MediumEnemyAi { BodyCollider = body });
+        robot.AddComponent(new FollowObject { Following = obj, Offset = new Vector2(1, 1) });
+        robot.Transform.Position = new Vector3(Start + new Vector2(1, 1), 0);
+        _level.Scene.Add(robot);
+
+        RideFor(deck, 120);
+        Assert.True(platform.IsDriven);
         WalksOff(deck);
     }
 
