@@ -102,7 +102,12 @@ public sealed class MoveByEnemy : Component, IPlayerRespawnListener
         return !(x + halfWidth < deck.X || deck.XMax < x - halfWidth);
     }
 
-    private void MoveBy(float distance) => Transform.Position += new Vector3(Directions[(int)MoveDirection] * distance, 0);
+    private void MoveBy(float distance)
+    {
+        // A direction number outside the four (content may write numbers) goes nowhere.
+        var index = (int)MoveDirection;
+        if ((uint)index < Directions.Length) Transform.Position += new Vector3(Directions[index] * distance, 0);
+    }
 
     protected override void OnTriggerEnter(Collider2D other) => OnPlatformEnter(other);
 
