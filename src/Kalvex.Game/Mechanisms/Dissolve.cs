@@ -21,15 +21,15 @@ public static class Dissolve
     /// The fade as a routine. Each step first tests whether time remains, so the last step lands
     /// exactly on the end alpha and <paramref name="end"/> runs one frame later. A reveal enables
     /// its targets in every unpaused step, unless <paramref name="enableWhileRevealing"/> is false
-    /// for an object that turns them on once, when its reveal starts. <paramref name="eachStep"/>, when
-    /// given, runs in every unpaused step before the alpha is set, for an object whose targets change.
-    /// The alpha runs between 0 and <paramref name="fullAlpha"/>; with
-    /// <paramref name="sampleBeforeAdvancing"/> a step sets the alpha of the time passed before it,
-    /// so the first step shows the start alpha and the last step stops one frame short of the end
-    /// alpha (the end action then sets what it wants).
+    /// for an object that turns them on once, when its reveal starts. The alpha runs between 0 and
+    /// <paramref name="fullAlpha"/>; with <paramref name="sampleBeforeAdvancing"/> a step sets the
+    /// alpha of the time passed before it, so the first step shows the start alpha and the last
+    /// step stops one frame short of the end alpha (the end action then sets what it wants).
+    /// <paramref name="eachStep"/>, when given, runs in every unpaused step before the alpha is set,
+    /// for an object whose targets change.
     /// </summary>
     public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end,
-        bool enableWhileRevealing = true, IDissolveStep? eachStep = null, float fullAlpha = 1f, bool sampleBeforeAdvancing = false)
+        bool enableWhileRevealing = true, float fullAlpha = 1f, bool sampleBeforeAdvancing = false, IDissolveStep? eachStep = null)
     {
         var passed = 0f;
         while (passed < duration)

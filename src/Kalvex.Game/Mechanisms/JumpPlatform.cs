@@ -1,3 +1,4 @@
+using Kalvex.Game.Enemies;
 using Kalvex.Game.Input;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Movement;
@@ -76,6 +77,7 @@ public sealed class JumpPlatform : SwitchablePad
     {
         PlayJumpSound();
         jumpMagnitude = JumpMagnitude;
+        if (controller.SceneObject.GetComponent<MediumEnemyAi>() != null) jumpMagnitude += EnemyJumpDecreaser;
         _player = controller.SceneObject.GetComponent<Player>();
         if (_player != null)
         {

@@ -1,3 +1,4 @@
+using Kalvex.Tests;
 using System.Numerics;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Movement;
@@ -63,7 +64,7 @@ public sealed class JumpPlatformTests : IDisposable
 
     private int JumpSounds => _sounds.Names.Count(name => name == "jump");
 
-    public enum Guard { None, PadDisabled, Parallelized }
+    public enum Guard { None, PadDisabled, Parallelized, Hidden }
 
     [Theory]
     [InlineData(Guard.None, true)]
@@ -122,6 +123,17 @@ public sealed class JumpPlatformTests : IDisposable
         Assert.Equal(20f, _world.Controller.Velocity.Y, 3);
         _world.Run(1);
         Assert.Equal(1, JumpSounds);
+    }
+
+    [Fact]
+    public void ACharacterStandingOnAPadThatLaunchesNothingCostsNoAllocationAFrame()
+    {
+        var pad = Pad();
+        pad.Disabled = true;
+        var body = Body(JustAbove());
+        _world.Run(5);
+        Assert.Same(pad.SceneObject, body.StandingOn);
+        Assert.Equal(0, Allocations.Fewest(() => _world.Run(60)));
     }
 
     [Fact]
@@ -246,10 +258,12 @@ public sealed class JumpPlatformTests : IDisposable
     [InlineData(Guard.None, true)]
     [InlineData(Guard.PadDisabled, false)]
     [InlineData(Guard.Parallelized, false)]
+    [InlineData(Guard.Hidden, false)]
     public void AnUpdraftLaunchesEveryCharacterInItAlike(Guard guard, bool launched)
     {
         var updraft = Updraft();
         updraft.Disabled = guard == Guard.PadDisabled;
+        if (guard == Guard.Hidden) updraft.Hide();
         _world.Device.Hold(KeyCode.X);
         _world.AddHero(at: new Vector2(-1, 1));
         var robot = Body(new Vector2(1, 1), c => c.Parallelized = guard == Guard.Parallelized);
@@ -260,8 +274,9 @@ public sealed class JumpPlatformTests : IDisposable
 
         _world.Run(3);
         Launched(launched, robot);
-        Launched(guard != Guard.PadDisabled, _world.Controller);
-        Assert.Equal(guard != Guard.PadDisabled, _sounds.Names.Contains("gust"));
+        var offForAll = guard is Guard.PadDisabled or Guard.Hidden;
+        Launched(!offForAll, _world.Controller);
+        Assert.Equal(!offForAll, _sounds.Names.Contains("gust"));
     }
 
     [Fact]

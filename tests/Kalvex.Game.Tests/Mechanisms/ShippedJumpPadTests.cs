@@ -83,6 +83,29 @@ public sealed class ShippedJumpPadTests : IDisposable
         Assert.Equal(2, _sounds.Names.Count(name => name == "sfx_jump_launch"));
     }
 
+    /// <summary>A robot gets the pad's force with its adjustment, and never the hero's bonus, held jump or not.</summary>
+    [Theory]
+    [InlineData(0f, false, 20f)]
+    [InlineData(-6f, false, 14f)]
+    [InlineData(-6f, true, 14f)]
+    [InlineData(2f, true, 22f)]
+    public void ARobotIsThrownWithThePadsForcePlusItsAdjustment(float adjustment, bool holdJump, float force)
+    {
+        var pad = Spawn("JumpPad", PadFoot).GetComponent<JumpPlatform>()!;
+        pad.EnemyJumpDecreaser = adjustment;
+        var robot = Spawn("OneWheelRobot", PadFoot + new Vector2(0, .625f + 1 + .7f));
+        robot.GetComponent<Kalvex.Game.Enemies.MediumEnemyAi>()!.DisableShooting = true;
+        var controller = robot.GetComponent<Kalvex.Game.Movement.CharacterController2D>()!;
+        if (holdJump) _level.Device.Hold(KeyCode.X);
+        var landed = false;
+        pad.EnterColliding += _ => landed = true;
+
+        _level.RunUntil(() => landed, 60, "the robot lands on the pad");
+        Assert.Equal(force, controller.Velocity.Y, 3);
+        _level.Run(1);
+        Assert.Equal(force - 30 / 60f, controller.Velocity.Y, 3);
+    }
+
     [Fact]
     public void AnUpdraftThrowsTheHeroUpWhileHeIsInItsAir()
     {
