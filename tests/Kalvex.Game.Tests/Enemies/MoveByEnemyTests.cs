@@ -50,6 +50,14 @@ public class MoveByEnemyTests
         return robot;
     }
 
+    /// <summary>A robot a unit above the deck's middle that keeps there wherever the platform goes.</summary>
+    private static MediumEnemyAi AddRidingRobot(GameWorld world, MoveByEnemy platform)
+    {
+        var robot = AddRobot(world, 50);
+        robot.SceneObject.AddComponent(new FollowObject { Following = platform.SceneObject, Offset = new Vector2(0, 1) });
+        return robot;
+    }
+
     private static BoxCollider2D AddStopBox(GameWorld world, Vector2 at)
     {
         var obj = new SceneObject("Stop") { Layer = TriggersLayer };
@@ -95,8 +103,7 @@ public class MoveByEnemyTests
         using var level = new LevelWorld();
         var platform = AddPlatform(level, new MoveByEnemy { MoveDirection = direction, Speed = 2 });
         // A robot that moves with the deck's x, so a sideways platform keeps it over the deck.
-        var robot = AddRobot(level, 50);
-        robot.SceneObject.AddComponent(new FollowObject { Following = platform.SceneObject, Offset = new Vector2(0, 1) });
+        AddRidingRobot(level, platform);
         level.Run(1);
         var from = platform.Transform.Position;
 
@@ -117,8 +124,7 @@ public class MoveByEnemyTests
     {
         using var level = new LevelWorld();
         var platform = AddPlatform(level, new MoveByEnemy { MoveDirection = Direction.RIGHT, Speed = 1 });
-        var robot = AddRobot(level, 50);
-        robot.SceneObject.AddComponent(new FollowObject { Following = platform.SceneObject, Offset = new Vector2(0, 1) });
+        AddRidingRobot(level, platform);
         level.Run(2);
 
         Assert.Equal(0, Allocations.Fewest(() => level.Run(50)));
@@ -186,8 +192,7 @@ public class MoveByEnemyTests
         using var level = new LevelWorld();
         var stopBox = AddStopBox(level, new Vector2(50, 8.5f));
         var platform = AddPlatform(level, new MoveByEnemy { MoveDirection = Direction.UP, Speed = 1, StopCollider = stopBox });
-        var robot = AddRobot(level, 50);
-        robot.SceneObject.AddComponent(new FollowObject { Following = platform.SceneObject, Offset = new Vector2(0, 1) });
+        var robot = AddRidingRobot(level, platform);
 
         // The sensor's top (1.75 above the deck's middle) reaches the box's foot (8) after 1.25 units.
         level.RunUntil(() => platform.IsStopped, 30, "the platform is told to stop");
@@ -258,8 +263,7 @@ public class MoveByEnemyTests
         using var level = new LevelWorld();
         var stopBox = AddStopBox(level, new Vector2(50, 7.5f));
         var platform = AddPlatform(level, new MoveByEnemy { MoveDirection = Direction.UP, Speed = 2, StopCollider = stopBox });
-        var robot = AddRobot(level, 50);
-        robot.SceneObject.AddComponent(new FollowObject { Following = platform.SceneObject, Offset = new Vector2(0, 1) });
+        var robot = AddRidingRobot(level, platform);
         level.RunUntil(() => platform.IsStopped, 30, "the platform is told to stop");
         // The hero dies while it is still sliding.
         level.Manager.KillPlayer();

@@ -4,6 +4,7 @@ using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Game.Tests.Level;
+using Kalvex.Game.Tests.Mechanisms;
 using Kalvex.Game.Tests.Presentation;
 using Kalvex.Platform;
 using Kalvex.Platform.Animation;
@@ -57,27 +58,7 @@ public sealed class ShippedDrivenPlatformTests : IDisposable
         _level.Scene.Add(_platform.SceneObject);
     }
 
-    private float Feet => _robot.Transform.Position.Y - HalfRobot;
-
-    /// <summary>Each frame: the robot stands on the deck, at the same place on it, with no speed of its own.</summary>
-    private void RideFor(int frames)
-    {
-        var offset = _robot.Transform.Position.X - _deck.Position.X;
-        for (var i = 0; i < frames; i++)
-        {
-            _level.Run(1);
-            var controller = _robot.Controller!;
-            var at = $"frame {i}: robot {_robot.Transform.Position}, deck {_deck.Position}";
-            Assert.True(controller.State.IsGrounded, at);
-            Assert.Same(_deck.SceneObject, controller.StandingOn);
-            Near(_deck.Position.Y + HalfDeck, Feet, .01f, at);
-            Near(offset, _robot.Transform.Position.X - _deck.Position.X, .001f, at);
-            Near(0f, controller.Velocity.X, .001f, at);
-        }
-    }
-
-    private static void Near(float expected, float actual, float tolerance, string at) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"{at}: expected {expected}, got {actual}");
+    private void RideFor(int frames) => DeckRider.RideFor(_level, _robot.Controller!, HalfRobot, _deck, HalfDeck, frames);
 
     private void Lands()
     {

@@ -46,29 +46,7 @@ public sealed class RidingTests : IDisposable
 
     private float Feet => _hero.Transform.Position.Y - HalfHero;
 
-    /// <summary>
-    /// Each frame for <paramref name="frames"/> frames: the hero stands on the deck, is carried
-    /// along with it to the same place on it, and has no speed of his own.
-    /// </summary>
-    private void RideFor(Transform deck, int frames)
-    {
-        var offset = _hero.Transform.Position.X - deck.Position.X;
-        for (var i = 0; i < frames; i++)
-        {
-            _level.Run(1);
-            var state = _hero.Controller!.State;
-            var at = $"frame {i}: hero {_hero.Transform.Position}, deck {deck.Position}";
-            Assert.True(state.IsGrounded, at);
-            Assert.Same(deck.SceneObject, _hero.Controller.StandingOn);
-            Near(deck.Position.Y + HalfDeck, Feet, .01f, at);
-            Near(offset, _hero.Transform.Position.X - deck.Position.X, .001f, at);
-            Near(0f, _hero.Controller.Velocity.Y, .001f, at);
-            Near(0f, _hero.Controller.Velocity.X, .001f, at);
-        }
-    }
-
-    private static void Near(float expected, float actual, float tolerance, string at) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"{at}: expected {expected}, got {actual}");
+    private void RideFor(Transform deck, int frames) => DeckRider.RideFor(_level, _hero.Controller!, HalfHero, deck, HalfDeck, frames);
 
     private void WalksOff(Transform deck)
     {
