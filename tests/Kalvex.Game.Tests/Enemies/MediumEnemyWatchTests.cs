@@ -93,7 +93,8 @@ public sealed class MediumEnemyWatchTests : IDisposable
     [Fact]
     public void WatchingAndItsVolleysAllocateNothing()
     {
-        // The shots stay in their cannons: a reused shot's first frame is the engine's to pay for.
+        // The shots stay in their cannons: a reused shot turned the other way than in its last use
+        // costs the engine a new collider shape.
         _world.Robot(0, r =>
         {
             RobotWorld.QuickVolleys(r);
