@@ -189,6 +189,21 @@ public sealed class MediumEnemyDeathTests : IDisposable
     }
 
     [Fact]
+    public void HiddenWhileRollingItKeepsItsWayAsItsConesLoseNothing()
+    {
+        var robot = Robot();
+        _world.HeroAt(4);
+        _world.RunUntil(() => robot.Direction != Vector2.Zero, 5, "the robot chases");
+
+        robot.Hide();
+        _world.RunFor(1);
+
+        Assert.Equal(Vector2.UnitX, robot.Direction);
+        Assert.False(robot.FieldOfViewRight!.GetComponent<Renderer>()!.Enabled);
+        Assert.Empty(_world.ShotsOf(robot));
+    }
+
+    [Fact]
     public void HiddenAndStandingItStillFiresItsVolleysButFeelsNoKillZoneBeforeItIsShown()
     {
         var robot = Robot(RobotWorld.VolleysAtOnce);

@@ -148,6 +148,26 @@ public sealed class MediumEnemyStunTests : IDisposable
     }
 
     [Fact]
+    public void APauseHoldsTheStunAndAVolleyUnderWay()
+    {
+        var robot = Robot(RobotWorld.VolleysAtOnce);
+        HitByTheHero(robot);
+        var hit = _world.Engine.Time.FrameCount;
+        _world.Manager.pause();
+        var bar = Bar(robot);
+
+        _world.RunFor(2);
+        Assert.Equal(bar, Bar(robot));
+        Assert.Empty(_world.ShotsOf(robot));
+        _world.Manager.pause();
+        _world.RunFor(.25f);
+        Assert.Equal(2, _world.ShotsOf(robot).Count);
+
+        _world.RunUntil(() => !robot.IsStunned, 250, "the robot gets up");
+        Assert.Equal(5, (_world.Engine.Time.FrameCount - hit) * RobotWorld.Frame, .05f);
+    }
+
+    [Fact]
     public void AHiddenRobotFeelsNoShot()
     {
         var robot = Robot();
