@@ -168,6 +168,26 @@ public sealed class MediumEnemyStunTests : IDisposable
     }
 
     [Fact]
+    public void APowerBarHiddenWithTheRobotShowsAgainAtItsNextStun()
+    {
+        var robot = Robot();
+        HitByTheHero(robot);
+        _world.Run(2);
+        robot.Hide();
+        _world.RunUntil(() => !robot.IsStunned, 250, "the robot gets up while hidden");
+        _world.Run(2);
+        Assert.False(robot.PowerGuideFrame!.SceneObject.ActiveSelf);
+
+        robot.Reveal();
+        HitByTheHero(robot);
+        _world.Run(2);
+
+        Assert.True(robot.PowerGuideFrame.SceneObject.ActiveSelf);
+        Assert.True(robot.PowerGuide!.Enabled);
+        Assert.True(robot.PowerGuideFrame.SceneObject.GetComponentInChildren<SpriteRenderer>()!.Enabled);
+    }
+
+    [Fact]
     public void AHiddenRobotFeelsNoShot()
     {
         var robot = Robot();
