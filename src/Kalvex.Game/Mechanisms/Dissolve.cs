@@ -25,9 +25,11 @@ public static class Dissolve
     /// <paramref name="fullAlpha"/>; with <paramref name="sampleBeforeAdvancing"/> a step sets the
     /// alpha of the time passed before it, so the first step shows the start alpha and the last
     /// step stops one frame short of the end alpha (the end action then sets what it wants).
+    /// <paramref name="eachStep"/>, when given, runs in every unpaused step before the alpha is set,
+    /// for an object whose targets change.
     /// </summary>
     public static IEnumerator Fade(Engine engine, IReadOnlyList<Renderer> targets, float duration, bool reveal, IDissolveEnd end,
-        bool enableWhileRevealing = true, float fullAlpha = 1f, bool sampleBeforeAdvancing = false)
+        bool enableWhileRevealing = true, float fullAlpha = 1f, bool sampleBeforeAdvancing = false, IDissolveStep? eachStep = null)
     {
         var passed = 0f;
         while (passed < duration)
@@ -35,6 +37,7 @@ public static class Dissolve
             if (!LevelPause.IsOn)
             {
                 if (!sampleBeforeAdvancing) passed += engine.Time.DeltaTime;
+                eachStep?.DissolveStepped();
                 var t = Math.Clamp(passed / duration, 0f, 1f);
                 SetAlpha(targets, fullAlpha * (reveal ? t : 1f - t), enable: reveal && enableWhileRevealing);
                 if (sampleBeforeAdvancing) passed += engine.Time.DeltaTime;
@@ -62,4 +65,10 @@ public static class Dissolve
 public interface IDissolveEnd
 {
     void DissolveEnded(bool revealed);
+}
+
+/// <summary>What a dissolving object does in each unpaused step of its fade, before the alpha is set.</summary>
+public interface IDissolveStep
+{
+    void DissolveStepped();
 }

@@ -48,6 +48,9 @@ public abstract class Collider2D : Component
     /// <summary>The shape with the stretch of the object's matrix baked in; null when it has no area.</summary>
     internal abstract Shape? CreateShape(Stretch stretch);
 
+    /// <summary>The fields the shape is built from; a shape built from equal fields and the same stretch is the same shape.</summary>
+    internal abstract ShapeFields Fields { get; }
+
     /// <summary>Fits <paramref name="shape"/>, built for the same stretch, to the fields in place; false when it must be built anew.</summary>
     internal virtual bool Resize(Shape shape, Stretch stretch) => false;
 
@@ -71,6 +74,8 @@ public abstract class Collider2D : Component
 public sealed class BoxCollider2D : Collider2D
 {
     public Vector2 Size = Vector2.One;
+
+    internal override ShapeFields Fields => new(Offset, Size, true);
 
     public override Rect Bounds
     {
@@ -112,6 +117,8 @@ public sealed class CircleCollider2D : Collider2D
     private const int OutlinePoints = 24;
 
     public float Radius = 0.5f;
+
+    internal override ShapeFields Fields => new(Offset, new Vector2(Radius, 0), true);
 
     public override Rect Bounds
     {
@@ -174,4 +181,13 @@ public sealed class PolygonCollider2D : Collider2D
 
     internal override Shape? CreateShape(Stretch stretch) =>
         Points.Length < 3 ? null : PolygonGeometry.Build(Points, Offset, stretch);
+
+    // Its points may be changed in place, so a polygon's shape is never taken for the same one.
+    internal override ShapeFields Fields => new(Offset, Vector2.Zero, false);
+}
+
+/// <summary>What a collider's shape is built from besides the object's stretch: its offset and size (a circle's radius in X).</summary>
+internal readonly record struct ShapeFields(Vector2 Offset, Vector2 Size, bool Comparable)
+{
+    public bool Same(in ShapeFields other) => Comparable && other.Comparable && Offset == other.Offset && Size == other.Size;
 }

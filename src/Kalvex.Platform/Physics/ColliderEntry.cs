@@ -18,12 +18,14 @@ internal sealed class ColliderEntry
     private DistanceProxy _proxy;
     private AetherTransform _pose;
     private Stretch _builtFor;
+    private ShapeFields _builtFrom;
 
     // The shape built before the current one: a hero turning round flips his scale back and
     // forth, and swapping the two shapes saves building (and allocating) one on every turn.
     private Shape? _previousShape;
     private DistanceProxy _previousProxy;
     private Stretch _previousBuiltFor;
+    private ShapeFields _previousBuiltFrom;
     private bool _geometryChanged = true;
     private bool _reportNoArea = true;
     private bool _poseValid;
@@ -87,23 +89,39 @@ internal sealed class ColliderEntry
         var report = _geometryChanged && _reportNoArea;
         if (_geometryChanged)
         {
-            _previousShape = null;
             _geometryChanged = false;
-            // A circle that only changed its radius keeps its shape object, so one that grows
-            // every frame allocates nothing.
-            if (_shape != null && stretch.Near(_builtFor) && owner.Resize(_shape, stretch)) return;
+            // Entering physics again counts as a change, as fields may have been set meanwhile; a
+            // shape built from the same fields is kept, so a pooled shot taken again (facing either
+            // way) builds nothing.
+            var fields = owner.Fields;
+            if (!fields.Same(_previousBuiltFrom)) _previousShape = null;
+            if (!fields.Same(_builtFrom))
+            {
+                // A circle that only changed its radius keeps its shape object, so one that grows
+                // every frame allocates nothing.
+                if (_shape != null && stretch.Near(_builtFor) && owner.Resize(_shape, stretch))
+                {
+                    _builtFrom = fields;
+                    return;
+                }
+                _shape = null;
+            }
+            else if (_shape != null && stretch.Near(_builtFor)) return;
         }
         if (_previousShape != null && stretch.Near(_previousBuiltFor))
         {
             (_shape, _previousShape) = (_previousShape, _shape);
             (_proxy, _previousProxy) = (_previousProxy, _proxy);
             (_builtFor, _previousBuiltFor) = (_previousBuiltFor, _builtFor);
+            (_builtFrom, _previousBuiltFrom) = (_previousBuiltFrom, _builtFrom);
             return;
         }
         _previousShape = _shape;
         _previousProxy = _proxy;
         _previousBuiltFor = _builtFor;
+        _previousBuiltFrom = _builtFrom;
         _builtFor = stretch;
+        _builtFrom = owner.Fields;
         _shape = owner.CreateShape(stretch);
         if (_shape != null) _proxy = new DistanceProxy(_shape, 0);
         else if (report) log.Warning($"collider {owner} has no area and is left out of physics");

@@ -91,16 +91,12 @@ public sealed class MediumEnemyWatchTests : IDisposable
     }
 
     [Fact]
-    public void WatchingAndItsVolleysAllocateNothing()
+    public void WatchingAndItsVolleysAllocateNothingOnceItsShotsAreReused()
     {
-        // The shots stay in their cannons: a reused shot turned the other way than in its last use
-        // costs the engine a new collider shape.
-        _world.Robot(0, r =>
-        {
-            RobotWorld.QuickVolleys(r);
-            r.DisableShooting = true;
-        });
-        _world.RunFor(1);
+        _world.Robot(0, RobotWorld.QuickVolleys);
+        // Shots live two seconds, so volleys soon take parked ones; a few seconds on, each of those
+        // has flown both ways and has the collider shape for either.
+        _world.RunFor(10);
 
         Assert.Equal(0, Kalvex.Tests.Allocations.Fewest(() => _world.Run(64)));
     }

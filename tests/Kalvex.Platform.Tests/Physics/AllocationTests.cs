@@ -70,4 +70,28 @@ public class AllocationTests
         Assert.True(physics.Raycast(new Vector2(-2, 0), Vector2.UnitX, 5f, LayerMask.Everything, out var hit));
         Assert.Equal(-0.4f, hit.Point.X, 3);
     }
+
+    [Fact]
+    public void AShotTakenFromAPoolAgainFacingEitherWayAllocatesNothing()
+    {
+        var scene = new PhysicsScene();
+        var shot = scene.Circle("shot", Vector2.Zero, 0.2f, trigger: true);
+        // Whole frames, as the game runs them: they also close the holes the switching leaves in the engine's lists.
+        void FireAgain(float facing)
+        {
+            shot.Enabled = false;
+            shot.Transform.LocalScale = new Vector3(facing, 1, 1);
+            shot.Enabled = true;
+            scene.Engine.Frame(1 / 60f);
+        }
+        FireAgain(-1);
+        FireAgain(1);
+
+        var allocated = Allocations.Fewest(() =>
+        {
+            for (var i = 0; i < 100; i++) FireAgain(i % 2 == 0 ? -1 : 1);
+        });
+
+        Assert.Equal(0, allocated);
+    }
 }

@@ -68,6 +68,28 @@ public class RegistrationTests
         Assert.True(scene.Physics.Raycast(new Vector2(20, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out _));
     }
 
+    [Fact]
+    public void ShapeFieldsSetWhileSwitchedOffAreInForceWhenSwitchedOnAgainFacingEitherWay()
+    {
+        var scene = new PhysicsScene();
+        var box = scene.Box("box", Vector2.Zero, Vector2.One);
+        var circle = scene.Circle("circle", new Vector2(10, 0), 0.5f);
+        foreach (var facing in new[] { -1f, 1f })
+        {
+            box.Enabled = circle.Enabled = false;
+            box.Transform.LocalScale = circle.Transform.LocalScale = new Vector3(facing, 1, 1);
+            box.Size = new Vector2(4 + facing, 1);
+            circle.Offset = new Vector2(facing, 0);
+            box.Enabled = circle.Enabled = true;
+
+            Assert.True(scene.Physics.Raycast(new Vector2(-5, 0), Vector2.UnitX, 5f, LayerMask.Everything, out var hit));
+            Assert.Equal(-(4 + facing) / 2, hit.Point.X, 3);
+            // The offset is mirrored with the object: it puts the circle at 11 either way.
+            Assert.True(scene.Physics.Raycast(new Vector2(11, 5), -Vector2.UnitY, 10f, LayerMask.Everything, out var top));
+            Assert.Equal(0.5f, top.Point.Y, 3);
+        }
+    }
+
     [Theory]
     [InlineData("left")]
     [InlineData("right")]
