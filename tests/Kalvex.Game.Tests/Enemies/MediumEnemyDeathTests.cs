@@ -223,7 +223,7 @@ public sealed class MediumEnemyDeathTests : IDisposable
     }
 
     [Fact]
-    public void HiddenAndStandingItStillFiresItsVolleysButFeelsNoKillZoneBeforeItIsShown()
+    public void HiddenAndStandingItStillFiresItsVolleysUntilARevealShowsItAgain()
     {
         var robot = Robot(RobotWorld.VolleysAtOnce);
         robot.Hide();
