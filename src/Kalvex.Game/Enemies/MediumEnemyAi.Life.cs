@@ -156,10 +156,14 @@ public sealed partial class MediumEnemyAi
 
     public bool Reveal_Disulve() => Reveal();
 
-    /// <summary>The renderers of its active parts, but for the cones, whose own fades switch theirs.</summary>
+    /// <summary>
+    /// Every renderer of its tree but the cones', whose own fades switch theirs. The parts switched
+    /// off at the moment count too: the power bar, off between stuns, would otherwise stay dark
+    /// after a reveal.
+    /// </summary>
     private void SwitchRenderers(bool on)
     {
-        SceneObject.GetComponentsInChildren(_renderers);
+        SceneObject.GetComponentsInChildren(_renderers, includeInactive: true);
         for (var i = 0; i < _renderers.Count; i++)
         {
             var renderer = _renderers[i];

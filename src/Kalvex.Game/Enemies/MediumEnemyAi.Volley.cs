@@ -24,6 +24,9 @@ public sealed partial class MediumEnemyAi
 
     private readonly List<Projectiles.Projectile> _removing = new();
 
+    /// <summary>Switched off, it drops its volleys under way, as a component's routines stop.</summary>
+    protected override void OnDisabled() => _volleys.Clear();
+
     /// <summary>Bound to an animation event: starts a volley.</summary>
     public void fireAllCannons() => WaitToFire();
 

@@ -115,6 +115,25 @@ public sealed class MediumEnemyDeathTests : IDisposable
         Assert.False(robot.IsDead);
     }
 
+    [Fact]
+    public void AWholeLifeOfTheShippedRobotFindsEveryStateTriggerAndPartItNeeds()
+    {
+        // An unknown state, trigger, clip or event of its animators would be a line in the log.
+        var before = _world.Log.Count;
+        var robot = Robot(RobotWorld.VolleysAtOnce);
+        _world.HeroAt(4);
+        _world.RunFor(1);
+        _world.Shot(_world.Hero.SceneObject, new Vector2(robot.Transform.Position.X - 1.5f, RobotWorld.StandingHeight), Vector2.UnitX);
+        _world.RunFor(4);
+        LureIntoTheKillZone();
+        _world.RunUntil(() => robot.IsDead, 120, "the robot dies");
+        _world.RunFor(1);
+        _world.Respawn();
+        _world.RunFor(1);
+
+        Assert.Equal([], _world.Log.Skip(before));
+    }
+
     [Theory]
     // Registered at its authored checkpoint on start, it comes back.
     [InlineData(true, false, false)]
@@ -189,7 +208,22 @@ public sealed class MediumEnemyDeathTests : IDisposable
     }
 
     [Fact]
-    public void HiddenAndStandingItStillFiresItsVolleysButFeelsNoKillZoneBeforeItIsShown()
+    public void HiddenWhileRollingItKeepsItsWayAsItsConesLoseNothing()
+    {
+        var robot = Robot();
+        _world.HeroAt(4);
+        _world.RunUntil(() => robot.Direction != Vector2.Zero, 5, "the robot chases");
+
+        robot.Hide();
+        _world.RunFor(1);
+
+        Assert.Equal(Vector2.UnitX, robot.Direction);
+        Assert.False(robot.FieldOfViewRight!.GetComponent<Renderer>()!.Enabled);
+        Assert.Empty(_world.ShotsOf(robot));
+    }
+
+    [Fact]
+    public void HiddenAndStandingItStillFiresItsVolleysUntilARevealShowsItAgain()
     {
         var robot = Robot(RobotWorld.VolleysAtOnce);
         robot.Hide();

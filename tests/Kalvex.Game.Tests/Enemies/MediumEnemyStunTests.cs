@@ -148,6 +148,46 @@ public sealed class MediumEnemyStunTests : IDisposable
     }
 
     [Fact]
+    public void APauseHoldsTheStunAndAVolleyUnderWay()
+    {
+        var robot = Robot(RobotWorld.VolleysAtOnce);
+        HitByTheHero(robot);
+        var hit = _world.Engine.Time.FrameCount;
+        _world.Manager.pause();
+        var bar = Bar(robot);
+
+        _world.RunFor(2);
+        Assert.Equal(bar, Bar(robot));
+        Assert.Empty(_world.ShotsOf(robot));
+        _world.Manager.pause();
+        _world.RunFor(.25f);
+        Assert.Equal(2, _world.ShotsOf(robot).Count);
+
+        _world.RunUntil(() => !robot.IsStunned, 250, "the robot gets up");
+        Assert.Equal(5, (_world.Engine.Time.FrameCount - hit) * RobotWorld.Frame, .05f);
+    }
+
+    [Fact]
+    public void APowerBarHiddenWithTheRobotShowsAgainAtItsNextStun()
+    {
+        var robot = Robot();
+        HitByTheHero(robot);
+        _world.Run(2);
+        robot.Hide();
+        _world.RunUntil(() => !robot.IsStunned, 250, "the robot gets up while hidden");
+        _world.Run(2);
+        Assert.False(robot.PowerGuideFrame!.SceneObject.ActiveSelf);
+
+        robot.Reveal();
+        HitByTheHero(robot);
+        _world.Run(2);
+
+        Assert.True(robot.PowerGuideFrame.SceneObject.ActiveSelf);
+        Assert.True(robot.PowerGuide!.Enabled);
+        Assert.True(robot.PowerGuideFrame.SceneObject.GetComponentInChildren<SpriteRenderer>()!.Enabled);
+    }
+
+    [Fact]
     public void AHiddenRobotFeelsNoShot()
     {
         var robot = Robot();

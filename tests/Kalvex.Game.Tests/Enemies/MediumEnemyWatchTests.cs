@@ -91,15 +91,12 @@ public sealed class MediumEnemyWatchTests : IDisposable
     }
 
     [Fact]
-    public void WatchingAndItsVolleysAllocateNothing()
+    public void WatchingAndItsVolleysAllocateNothingOnceItsShotsAreReused()
     {
-        // The shots stay in their cannons: a reused shot's first frame is the engine's to pay for.
-        _world.Robot(0, r =>
-        {
-            RobotWorld.QuickVolleys(r);
-            r.DisableShooting = true;
-        });
-        _world.RunFor(1);
+        _world.Robot(0, RobotWorld.QuickVolleys);
+        // Shots live two seconds, so volleys soon take parked ones; a few seconds on, each of those
+        // has flown both ways and has the collider shape for either.
+        _world.RunFor(10);
 
         Assert.Equal(0, Kalvex.Tests.Allocations.Fewest(() => _world.Run(64)));
     }

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Kalvex.Game.Enemies;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Tests.Content;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Physics;
 
 namespace Kalvex.Game.Tests.Mechanisms;
 
@@ -44,29 +46,7 @@ public sealed class RidingTests : IDisposable
 
     private float Feet => _hero.Transform.Position.Y - HalfHero;
 
-    /// <summary>
-    /// Each frame for <paramref name="frames"/> frames: the hero stands on the deck, is carried
-    /// along with it to the same place on it, and has no speed of his own.
-    /// </summary>
-    private void RideFor(Transform deck, int frames)
-    {
-        var offset = _hero.Transform.Position.X - deck.Position.X;
-        for (var i = 0; i < frames; i++)
-        {
-            _level.Run(1);
-            var state = _hero.Controller!.State;
-            var at = $"frame {i}: hero {_hero.Transform.Position}, deck {deck.Position}";
-            Assert.True(state.IsGrounded, at);
-            Assert.Same(deck.SceneObject, _hero.Controller.StandingOn);
-            Near(deck.Position.Y + HalfDeck, Feet, .01f, at);
-            Near(offset, _hero.Transform.Position.X - deck.Position.X, .001f, at);
-            Near(0f, _hero.Controller.Velocity.Y, .001f, at);
-            Near(0f, _hero.Controller.Velocity.X, .001f, at);
-        }
-    }
-
-    private static void Near(float expected, float actual, float tolerance, string at) =>
-        Assert.True(MathF.Abs(expected - actual) <= tolerance, $"{at}: expected {expected}, got {actual}");
+    private void RideFor(Transform deck, int frames) => DeckRider.RideFor(_level, _hero.Controller!, HalfHero, deck, HalfDeck, frames);
 
     private void WalksOff(Transform deck)
     {
@@ -86,6 +66,33 @@ public sealed class RidingTests : IDisposable
         RideFor(deck, 3 * 60 + 30);
         Assert.True(deck.Position.X < Start.X + 6, "on its way back");
         RideFor(deck, 150);
+        WalksOff(deck);
+    }
+
+    [Theory]
+    [InlineData(MoveByEnemy.Direction.UP)]
+    [InlineData(MoveByEnemy.Direction.RIGHT)]
+    public void HeRidesAPlatformARobotDrivesAndWalksOff(MoveByEnemy.Direction direction)
+    {
+        var obj = _level.Scene.Spawn(ShippedContent.Shared.GetTemplate("DrivenPlatform")!, new Vector3(Start, 0));
+        var platform = obj.GetComponent<MoveByEnemy>()!;
+        platform.MoveDirection = direction;
+        var deck = obj.Transform.Find("Deck")!;
+        _hero.Transform.Position = new Vector3(Start.X - .8f, Start.Y + HalfDeck + HalfHero + .1f, 0);
+        _level.RunUntil(() => _hero.Controller!.State.IsGrounded, 30, "the hero lands on the deck");
+        _level.Run(5);
+
+        // A driver that keeps over the deck's right end.
+        var robot = new SceneObject("Robot") { Layer = 10 };
+        var body = new BoxCollider2D { Size = Vector2.One };
+        robot.AddComponent(body);
+        robot.AddComponent(new MediumEnemyAi { BodyCollider = body });
+        robot.AddComponent(new FollowObject { Following = obj, Offset = new Vector2(1, 1) });
+        robot.Transform.Position = new Vector3(Start + new Vector2(1, 1), 0);
+        _level.Scene.Add(robot);
+
+        RideFor(deck, 120);
+        Assert.True(platform.IsDriven);
         WalksOff(deck);
     }
 
