@@ -13,6 +13,34 @@ namespace Kalvex.Game.Tests.Level;
 /// <summary>The shipped third level, played headless as the game plays it.</summary>
 public sealed class LevelThreeTests() : ShippedLevelTests("scn_Level_03")
 {
+    private const string Next = "scn_Level_04";
+    private const int Checkpoints = 10;
+
+    [Fact]
+    public void The_committed_walkthrough_reaches_every_checkpoint_without_a_death_finishes_the_level_and_opens_level_four()
+    {
+        PlayWalkthrough();
+        var hero = _level.Find<Player>("Player");
+        var manager = LevelManager.Instance!;
+        var reached = new List<int> { manager.CurrentCheckPointIndex };
+        var died = false;
+        Assert.True(hero.IsAbleToShoot, "the hero should have his blaster from the start");
+
+        for (var frame = 0; frame < 15000 && _level.Scene.Name == Level; frame++)
+        {
+            _level.Run(1);
+            if (_level.Scene.Name != Level) break;
+            died |= hero.IsDead;
+            if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
+        }
+        _level.RunUntil(() => _level.Scene.Name == Next, frameLimit: 120, "level 4 loads");
+
+        Assert.False(died);
+        Assert.Equal(Enumerable.Range(0, Checkpoints), reached);
+        var preferences = _level.Engine.Storage.Preferences;
+        Assert.Equal("true", preferences.GetString(Next));
+        Assert.Equal(Next, preferences.GetString("SelectedScene"));
+    }
 
     [Fact]
     public void Its_frames_allocate_nothing_once_warm_while_the_robots_watch_and_fire_and_the_nozzles_throw_fire()
