@@ -1,7 +1,6 @@
 using Kalvex.Game.Enemies;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
-using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Projectiles;
 using Kalvex.Platform;
 using Kalvex.Platform.Input;
@@ -19,27 +18,13 @@ public sealed class LevelThreeTests() : ShippedLevelTests("scn_Level_03")
     [Fact]
     public void The_committed_walkthrough_reaches_every_checkpoint_without_a_death_finishes_the_level_and_opens_level_four()
     {
-        PlayWalkthrough();
-        var hero = _level.Find<Player>("Player");
-        var manager = LevelManager.Instance!;
-        var reached = new List<int> { manager.CurrentCheckPointIndex };
-        var died = false;
-        Assert.True(hero.IsAbleToShoot, "the hero should have his blaster from the start");
+        Assert.True(_level.Find<Player>("Player").IsAbleToShoot, "the hero should have his blaster from the start");
 
-        for (var frame = 0; frame < 15000 && _level.Scene.Name == Level; frame++)
-        {
-            _level.Run(1);
-            if (_level.Scene.Name != Level) break;
-            died |= hero.IsDead;
-            if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
-        }
-        _level.RunUntil(() => _level.Scene.Name == Next, frameLimit: 120, "level 4 loads");
+        var run = PlayWalkthroughToTheEnd(Next, frameLimit: 15000);
 
-        Assert.False(died);
-        Assert.Equal(Enumerable.Range(0, Checkpoints), reached);
-        var preferences = _level.Engine.Storage.Preferences;
-        Assert.Equal("true", preferences.GetString(Next));
-        Assert.Equal(Next, preferences.GetString("SelectedScene"));
+        Assert.False(run.Died);
+        Assert.Equal(Enumerable.Range(0, Checkpoints), run.Reached);
+        AssertUnlockedAndSelected(Next);
     }
 
     [Fact]
@@ -55,17 +40,6 @@ public sealed class LevelThreeTests() : ShippedLevelTests("scn_Level_03")
         Assert.Equal(0, Allocations.Fewest(() => _level.Run(300)));
         Assert.NotEmpty(robots);
         Assert.All(robots, robot => Assert.False(robot.IsDead));
-    }
-
-    /// <summary>Plays the walkthrough until <paramref name="checkpoint"/> is the current one and <paramref name="until"/> holds, then hands the hero to scripted keys.</summary>
-    private ScriptedInputDevice TakeOverAt(int checkpoint, Func<bool>? until = null)
-    {
-        PlayWalkthrough();
-        var manager = LevelManager.Instance!;
-        _level.RunUntil(() => manager.CurrentCheckPointIndex == checkpoint && (until == null || until()), frameLimit: 9000, $"checkpoint {checkpoint + 1} is reached");
-        var keys = new ScriptedInputDevice();
-        _level.Engine.Input.Device = keys;
-        return keys;
     }
 
     private int ShotsOf(List<SimpleProjectile> buffer, params SceneObject[] owners)
