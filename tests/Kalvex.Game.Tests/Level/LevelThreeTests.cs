@@ -42,6 +42,32 @@ public sealed class LevelThreeTests() : ShippedLevelTests("scn_Level_03")
         Assert.All(robots, robot => Assert.False(robot.IsDead));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_hero_standing_where_a_checkpoint_puts_him_is_out_of_reach_of_every_shot_and_ball(int checkpoint)
+    {
+        var hero = _level.Find<Player>("Player");
+        hero.FixedBattery = true;
+        _level.Run(1);
+        var health = hero.Health;
+        hero.Transform.Position = _level.Scene.Find($"LevelManager/Checkpoint {checkpoint + 1}")!.Transform.Position;
+
+        // Six seconds: several volleys of the nearest robot, and more than two of any cannon's balls.
+        _level.Run(360);
+
+        Assert.Equal(health, hero.Health);
+        Assert.False(hero.IsDead);
+    }
+
     private int ShotsOf(List<SimpleProjectile> buffer, params SceneObject[] owners)
     {
         buffer.Clear();
