@@ -70,6 +70,11 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
     // The cone's normal alpha; the fades run between 0 and this.
     private readonly float materialAlpha = 0.669f;
     private readonly List<Vector3> viewPoints = new();
+    // The camera whose view decides whether the fan is worth casting; none draws always.
+    private Camera? viewCamera;
+
+    // How far beyond the view a fan is still cast, in world units: more than the camera moves in a frame.
+    private const float ViewMargin = 2f;
 
     private static readonly Color RayColor = new(1f, 0.9f, 0.3f);
     private static readonly Color BlockedRayColor = new(1f, 0.35f, 0.2f);
@@ -92,6 +97,7 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
     {
         viewMesh = GetComponent<GeneratedMesh>();
         if (viewMesh == null) Engine?.Log.Info($"{Name} needs a GeneratedMesh to draw its cone");
+        viewCamera = SceneObject.Scene?.FindObjectOfType<Camera>();
     }
 
     protected override void OnUpdate()
@@ -102,8 +108,21 @@ public sealed class FieldOfView : Component, IReveal_Hide, IDissolveEnd
 
     protected override void OnLateUpdate()
     {
-        if (disabled) return;
+        if (disabled || !WithinView()) return;
         DrawFieldOfView();
+    }
+
+    /// <summary>
+    /// Whether the cone's reach comes near the camera's view. A fan nobody can see is not cast: its
+    /// rays are most of a level's frame with its robots far away. Sight does not depend on it.
+    /// </summary>
+    private bool WithinView()
+    {
+        if (viewCamera == null || !viewCamera.IsActiveAndEnabled) return true;
+        var view = viewCamera.View.WorldBounds;
+        var p = Transform.Position;
+        var reach = Length + ViewMargin;
+        return view.Overlaps(new Rect(p.X - reach, p.Y - reach, 2f * reach, 2f * reach));
     }
 
     public bool Hide()

@@ -383,6 +383,31 @@ public sealed class FieldOfViewTests : IDisposable
     }
 
     [Fact]
+    public void AConeFarOutsideTheCamerasViewCastsNoFanButStillSeesAndDrawsAgainInView()
+    {
+        var cameraObject = new SceneObject("Camera");
+        var camera = new Camera { OrthographicSize = 5f };
+        cameraObject.AddComponent(camera);
+        cameraObject.Transform.LocalPosition = new Vector3(40, 0, -10);
+        _world.Scene.Add(cameraObject);
+        var cone = Cone();
+        Target("Hero", new Vector3(3, 0, 0));
+        _world.Engine.DebugDraw.Enabled = true;
+
+        // The view (16:9, five units up and down) ends 8.9 units left of x 40; the cone reaches 10 from x 0.
+        _world.Run(1);
+        Assert.Empty(_world.Engine.DebugDraw.Lines.ToArray());
+        Assert.Equal("Hero", Seen(cone));
+
+        // Near enough that its reach, and a margin, touch the view: the fan is cast again.
+        cameraObject.Transform.LocalPosition = new Vector3(20, 0, -10);
+        _world.Engine.DebugDraw.ClearLines();
+        _world.Run(1);
+        Assert.NotEmpty(_world.Engine.DebugDraw.Lines.ToArray());
+        Assert.NotEmpty(Rim(cone));
+    }
+
+    [Fact]
     public void DrawingAndLookingAllocateNothing()
     {
         var cone = ConeBesideACorner(4);
