@@ -431,6 +431,8 @@ public sealed class CharacterController2D : Component
         var originX = isRight ? _raycastBottomRight.X - (halfWidth - SkinWidth) : _raycastBottomLeft.X + (halfWidth - SkinWidth);
         var baseY = _raycastBottomRight.Y;
         var offset = 0f;
+        if (NothingInReach(originX + deltaMovement.X, halfWidth, isRight,
+                baseY + deltaMovement.Y + spacing, baseY + deltaMovement.Y + (TotalHorizontalRays - 2) * spacing)) return;
 
         for (var i = 1; i < TotalHorizontalRays - 1; i++)
         {
@@ -474,6 +476,24 @@ public sealed class CharacterController2D : Component
         var found = engine.Physics.Raycast(origin, direction, distance, PlatformMask, out hit);
         if (engine.DebugDraw.Enabled) engine.DebugDraw.Ray(origin, direction * (found ? hit.Distance : distance), found ? HitColor : RayColor);
         return found;
+    }
+
+    /// <summary>
+    /// Whether level rays <paramref name="length"/> long from x <paramref name="originX"/>, to the
+    /// right or left, at heights from <paramref name="lowY"/> to <paramref name="highY"/>, are sure
+    /// to meet nothing: rays of no length meet nothing, and neither do rays where no platform's box
+    /// reaches. One query then stands in for the bundle, which a body in the open casts for nothing
+    /// every frame. With the debug overlay open they are all cast, so it shows them.
+    /// </summary>
+    private bool NothingInReach(float originX, float length, bool isRight, float lowY, float highY)
+    {
+        if (!(length > 0)) return true;
+        var engine = Engine!;
+        if (engine.DebugDraw.Enabled) return false;
+        var minX = isRight ? originX : originX - length;
+        var min = new Vector2(minX, MathF.Min(lowY, highY));
+        var max = new Vector2(minX + length, MathF.Max(lowY, highY));
+        return !engine.Physics.AnyBoundsOverlap(min, max, PlatformMask);
     }
 
     private void TestStuck(Collider2D hit)

@@ -7,7 +7,7 @@ using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
 namespace Kalvex.Platform.Physics;
 
 /// <summary>
-/// Circle and point overlaps through the trees of the mask's layers, filtered by depth. State lives
+/// Circle, point and box overlaps through the trees of the mask's layers, filtered by depth. State lives
 /// in fields and the tree callbacks are made once, so a query allocates nothing.
 /// </summary>
 internal sealed class OverlapQuery
@@ -17,6 +17,7 @@ internal sealed class OverlapQuery
     private readonly PhysicsWorld2D _world;
     private readonly BroadPhaseQueryCallback _onCircleCandidate;
     private readonly BroadPhaseQueryCallback _onPointCandidate;
+    private readonly BroadPhaseQueryCallback _onBoundsCandidate;
     private DynamicTree<Collider2D> _tree = null!;
     private AetherTransform _at;
     private AABB _box;
@@ -35,6 +36,7 @@ internal sealed class OverlapQuery
         _world = world;
         _onCircleCandidate = OnCircleCandidate;
         _onPointCandidate = OnPointCandidate;
+        _onBoundsCandidate = OnBoundsCandidate;
     }
 
     public int Circle(Vector2 centre, float radius, LayerMask mask, Collider2D[]? results, float minDepth, float maxDepth)
@@ -54,6 +56,12 @@ internal sealed class OverlapQuery
         var p = point.ToAether();
         var box = new AABB(p, p);
         return Run(_onPointCandidate, point, box, mask, results, minDepth, maxDepth);
+    }
+
+    public bool AnyBounds(Vector2 min, Vector2 max, LayerMask mask)
+    {
+        var box = new AABB(min.ToAether(), max.ToAether());
+        return Run(_onBoundsCandidate, min, box, mask, null, float.NegativeInfinity, float.PositiveInfinity) > 0;
     }
 
     /// <summary>The collider found by the last query run without a results array.</summary>
@@ -89,6 +97,13 @@ internal sealed class OverlapQuery
     {
         var collider = _tree.GetUserData(proxyId);
         return !Accepts(collider) || !collider.Entry.Contains(_at.p) || Found(collider);
+    }
+
+    // The tree holds boxes grown by a margin; the collider's own world box decides.
+    private bool OnBoundsCandidate(int proxyId)
+    {
+        var collider = _tree.GetUserData(proxyId);
+        return !Accepts(collider) || !AABB.TestOverlap(ref collider.Entry.Box, ref _box) || Found(collider);
     }
 
     private bool Accepts(Collider2D collider)

@@ -81,6 +81,18 @@ public sealed class PhysicsWorld2D
         return _overlaps.First;
     }
 
+    /// <summary>
+    /// Whether the world box of any collider on the mask's layers overlaps the area from
+    /// <paramref name="min"/> to <paramref name="max"/> (touching counts). Boxes enclose their
+    /// shapes, so a false answer means no ray or query inside the area can meet anything there:
+    /// a cheap test before a bundle of rays.
+    /// </summary>
+    public bool AnyBoundsOverlap(Vector2 min, Vector2 max, LayerMask mask)
+    {
+        SyncMoved();
+        return _overlaps.AnyBounds(min, max, mask);
+    }
+
     /// <summary>One collider on the mask's layers whose shape contains the point (edges included), or null.</summary>
     public Collider2D? OverlapPoint(Vector2 point, LayerMask mask,
         float minDepth = float.NegativeInfinity, float maxDepth = float.PositiveInfinity)

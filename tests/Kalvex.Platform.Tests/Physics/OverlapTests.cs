@@ -33,6 +33,26 @@ public class OverlapTests
     }
 
     [Theory]
+    // area corners, expected; the box spans -1..1, the slope's box 8..10 by 0..2
+    [InlineData(1f, -3f, 3f, 3f, true)]       // touching the box's right side
+    [InlineData(1.01f, -3f, 3f, 3f, false)]   // the tree's grown boxes do not count
+    [InlineData(-0.5f, -0.5f, 0.5f, 0.5f, true)] // inside it
+    [InlineData(8.1f, 1.5f, 8.4f, 1.9f, true)] // above the slope's surface but within its box
+    [InlineData(3f, 3f, 7f, 7f, false)]
+    public void AnAreaTellsWhetherAnyColliderBoxReachesIt(float minX, float minY, float maxX, float maxY, bool expected)
+    {
+        var scene = new PhysicsScene();
+        scene.Box("box", Vector2.Zero, new Vector2(2, 2));
+        scene.Polygon("slope", new Vector2(8, 0), new(0, 0), new(2, 0), new(2, 2));
+        scene.Box("other layer", new Vector2(5, 5), Vector2.One, layer: 3);
+        scene.Box("trigger", new Vector2(5, 5), Vector2.One, trigger: true);
+
+        var found = scene.Physics.AnyBoundsOverlap(new Vector2(minX, minY), new Vector2(maxX, maxY), LayerMask.FromLayer(0));
+
+        Assert.Equal(expected, found);
+    }
+
+    [Theory]
     [InlineData(float.NegativeInfinity, float.PositiveInfinity, "back,middle,front")]
     [InlineData(0.5f, 1.5f, "middle")]
     [InlineData(1f, 2f, "middle,front")]
