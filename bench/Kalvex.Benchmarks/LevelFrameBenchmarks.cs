@@ -26,7 +26,7 @@ public class LevelFrameBenchmarks
     private HeadlessGraphicsDevice _device = null!;
     private int _frame;
 
-    [Params("scn_Level_01", "scn_Level_02")]
+    [Params("scn_Level_01", "scn_Level_02", "scn_Level_03")]
     public string Scene { get; set; } = "scn_Level_01";
 
     [GlobalSetup]

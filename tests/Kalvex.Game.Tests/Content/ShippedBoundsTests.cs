@@ -22,6 +22,7 @@ public sealed class ShippedBoundsTests : IDisposable
     [InlineData("scn_Level_01")]
     [InlineData("scn_Level_02")]
     [InlineData("scn_Level_03")]
+    [InlineData("scn_Level_04")]
     public void TheBoundsBoxesMeetNoTriggerWhileTheHeroStillMeetsHisCheckpoint(string sceneName)
     {
         using var level = new ShippedScene(sceneName);

@@ -13,28 +13,12 @@ public sealed class LevelOneTests() : ShippedLevelTests("scn_Level_01")
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_without_a_death_and_unlocks_level_two()
     {
-        PlayWalkthrough();
-        var hero = _level.Find<Player>("Player");
-        var manager = LevelManager.Instance!;
-        var reached = new List<int> { manager.CurrentCheckPointIndex };
-        var died = false;
+        var run = PlayWalkthroughToTheEnd("scn_Level_02", frameLimit: 2400);
 
-        for (var frame = 0; frame < 2400 && _level.Scene.Name == Level; frame++)
-        {
-            _level.Run(1);
-            if (_level.Scene.Name != Level) break;
-            died |= hero.IsDead;
-            if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
-        }
-        // The loading scene takes over, then loads the next level in the background.
-        _level.RunUntil(() => _level.Scene.Name == "scn_Level_02", frameLimit: 120, "level 2 loads");
-
-        Assert.False(died);
-        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, reached);
+        Assert.False(run.Died);
+        Assert.Equal(new[] { 0, 1, 2, 3, 4 }, run.Reached);
         Assert.Equal("scn_Level_02", _level.Scene.Name);
-        var preferences = _level.Engine.Storage.Preferences;
-        Assert.Equal("true", preferences.GetString("scn_Level_02"));
-        Assert.Equal("scn_Level_02", preferences.GetString("SelectedScene"));
+        AssertUnlockedAndSelected("scn_Level_02");
     }
 
     /// <summary>Puts the hero at a spot and lets him land there before anything is pressed.</summary>

@@ -15,33 +15,19 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
     [Fact]
     public void The_committed_walkthrough_finishes_the_level_through_every_checkpoint_without_a_death_and_unlocks_level_three()
     {
-        PlayWalkthrough();
         var hero = _level.Find<Player>("Player");
-        var manager = LevelManager.Instance!;
-        var reached = new List<int> { manager.CurrentCheckPointIndex };
-        var died = false;
         Assert.False(hero.IsAbleToShoot, "the hero should start level 2 without his blaster");
         var fireButton = _level.Find<Kalvex.Game.Input.VirtualButton>("TouchControls/Fire");
         Assert.False(fireButton.IsActive, "the fire button should come with the blaster");
         var shootsAtTheEnd = false;
 
-        for (var frame = 0; frame < 12000 && _level.Scene.Name == Level; frame++)
-        {
-            _level.Run(1);
-            if (_level.Scene.Name != Level) break;
-            died |= hero.IsDead;
-            shootsAtTheEnd = hero.IsAbleToShoot;
-            if (manager.CurrentCheckPointIndex != reached[^1]) reached.Add(manager.CurrentCheckPointIndex);
-        }
-        _level.RunUntil(() => _level.Scene.Name == Next, frameLimit: 120, "level 3 loads");
+        var run = PlayWalkthroughToTheEnd(Next, frameLimit: 12000, () => shootsAtTheEnd = hero.IsAbleToShoot);
 
-        Assert.False(died);
+        Assert.False(run.Died);
         Assert.True(shootsAtTheEnd, "the blaster pickup should have let him shoot");
         Assert.True(fireButton.IsActive, "the blaster pickup should have switched the fire button on");
-        Assert.Equal(Enumerable.Range(0, 7), reached);
-        var preferences = _level.Engine.Storage.Preferences;
-        Assert.Equal("true", preferences.GetString(Next));
-        Assert.Equal(Next, preferences.GetString("SelectedScene"));
+        Assert.Equal(Enumerable.Range(0, 7), run.Reached);
+        AssertUnlockedAndSelected(Next);
     }
 
     [Fact]
@@ -60,17 +46,6 @@ public sealed class LevelTwoTests() : ShippedLevelTests("scn_Level_02")
         Assert.True(fire.IsActive);
         Assert.Equal(copies, Copies());
         Assert.Equal(1, copies);
-    }
-
-    /// <summary>Plays the walkthrough until <paramref name="checkpoint"/> is the current one and <paramref name="until"/> holds, then hands the hero to scripted keys.</summary>
-    private ScriptedInputDevice TakeOverAt(int checkpoint, Func<bool>? until = null)
-    {
-        PlayWalkthrough();
-        var manager = LevelManager.Instance!;
-        _level.RunUntil(() => manager.CurrentCheckPointIndex == checkpoint && (until == null || until()), frameLimit: 6000, $"checkpoint {checkpoint + 1} is reached");
-        var keys = new ScriptedInputDevice();
-        _level.Engine.Input.Device = keys;
-        return keys;
     }
 
     private void DieAndRespawn(Player hero)
