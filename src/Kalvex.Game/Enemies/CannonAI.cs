@@ -19,7 +19,6 @@ public sealed class CannonAI : Component
     public const string GotHitTrigger = "GotHit";
     public const string RecoverTrigger = "Recover";
     public const string IdleState = "CannonSimple_Idle";
-    public const string PlayerName = "Player";
 
     private PathedProjectileSpawner? spawner;
     private Animator? _animator;
@@ -52,7 +51,7 @@ public sealed class CannonAI : Component
 
     protected override void OnTriggerEnter(Collider2D other)
     {
-        if (other.GetComponent<SimpleProjectile>()?.Owner?.Name != PlayerName) return;
+        if (!SimpleProjectile.IsHerosShot(other)) return;
         _animator?.SetTrigger(GotHitTrigger);
         if (gotHit)
         {

@@ -30,8 +30,7 @@ public sealed partial class MediumEnemyAi
     protected override void OnTriggerEnter(Collider2D other)
     {
         if (_controller == null || _controller.Disable) return;
-        var shot = other.GetComponent<SimpleProjectile>();
-        if (shot != null && shot.Owner?.Name == "Player") Parallized();
+        if (SimpleProjectile.IsHerosShot(other)) Parallized();
         if (other.GetComponent<Explosion>() != null) Parallized();
     }
 

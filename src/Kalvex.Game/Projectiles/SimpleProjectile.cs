@@ -32,6 +32,12 @@ public sealed class SimpleProjectile : Projectile, ITakeDamage, IPooledObject
     /// <summary>Places the end effect one unit back towards the shooter.</summary>
     public bool IsPlayerProjectile;
 
+    /// <summary>The name of the hero's object, which owns his shots.</summary>
+    public const string HeroName = "Player";
+
+    /// <summary>Whether <paramref name="other"/> is a shot fired by the hero, the one thing that stuns a robot or knocks a cannon out.</summary>
+    public static bool IsHerosShot(Collider2D other) => other.GetComponent<SimpleProjectile>()?.Owner?.Name == HeroName;
+
     /// <summary>The lifetime the template gives, which a reused shot flies again.</summary>
     private float _lifetime;
 
