@@ -1,0 +1,82 @@
+using Kalvex.Game.Level;
+using Kalvex.Game.Menus;
+using Kalvex.Game.Tests.Content;
+using Kalvex.Game.Tests.Level;
+using Kalvex.Game.Tests.Menus;
+using Kalvex.Platform.Input;
+using Kalvex.Platform.UI;
+
+namespace Kalvex.Game.Tests;
+
+/// <summary>
+/// The game played headless from its boot scene as a player goes through it: the intro skipped,
+/// level 1 chosen in the main menu with the keys, then each level by its committed walkthrough,
+/// every change going the game's own way (the finish, the loading scene, the next level).
+/// </summary>
+public sealed class WholeGameTests : IDisposable
+{
+    private const int Second = 60;
+
+    private readonly ShippedScene _game = new(SceneNames.Boot);
+
+    public void Dispose() => _game.Dispose();
+
+    private string Scene => _game.Scene.Name;
+
+    private void Press(KeyCode key) => MainMenuWorld.Press(_game, key);
+
+    private void WaitFor(string scene, int seconds) => _game.RunUntil(() => Scene == scene, seconds * Second, scene);
+
+    /// <summary>The boot scene's dots, the intro skipped, and level 1 chosen with Return in the menu.</summary>
+    private void EnterLevelOneFromTheMenu()
+    {
+        WaitFor(SceneNames.Intro, 5);
+        _game.Run(Second);
+        Press(KeyCode.Return);
+        Press(KeyCode.Return);
+        WaitFor(SceneNames.MainMenu, 5);
+        var menu = _game.Find<MainMenu>("MainMenu");
+        _game.Run(Second);
+
+        Press(KeyCode.Return);
+        _game.RunUntil(() => !menu.InTransition, Second, "the level select");
+        Press(KeyCode.DownArrow);
+        Assert.Equal("1", _game.Find<Text>("MenuCanvas/LevelSelect/Frame/Select/Label").Value);
+        Press(KeyCode.Return);
+        WaitFor(SceneNames.Level01, 5);
+    }
+
+    /// <summary>
+    /// Plays <paramref name="level"/> by its walkthrough from its first frame until it is left, and
+    /// checks that its end chose <paramref name="next"/> for the loading scene, unlocked it when it
+    /// is a level with a key, and that the points arrive there as they left.
+    /// </summary>
+    private void PlayLevel(string level, string next, int frameLimit)
+    {
+        Assert.Equal(level, Scene);
+        _game.Engine.Input.Device = ShippedLevelTests.Walkthrough(level, _game.Engine.Log);
+
+        _game.RunUntil(() => Scene != level, frameLimit, $"the end of {level}");
+
+        Assert.Equal(SceneNames.Loading, Scene);
+        var preferences = _game.Engine.Storage.Preferences;
+        Assert.Equal(next, preferences.GetString(LoadingScreen.SelectedSceneKey));
+        if (SceneNames.IsUnlockKey(next)) Assert.Equal(SceneNames.Unlocked, preferences.GetString(next));
+        var points = GameManager.Instance.Points;
+        WaitFor(next, 2);
+        Assert.Equal(points, GameManager.Instance.Points);
+    }
+
+    [Fact]
+    public void From_the_boot_scene_through_the_menu_each_walkthrough_finishes_its_level_into_the_next_unlocking_it_with_the_points_kept()
+    {
+        EnterLevelOneFromTheMenu();
+        Assert.Equal(0, GameManager.Instance.Points);
+
+        PlayLevel(SceneNames.Level01, SceneNames.Level02, 2400);
+        PlayLevel(SceneNames.Level02, SceneNames.Level03, 12000);
+        PlayLevel(SceneNames.Level03, SceneNames.Level04, 15000);
+
+        Assert.True(GameManager.Instance.Points > 0, "no points were won on the way");
+    }
+}
