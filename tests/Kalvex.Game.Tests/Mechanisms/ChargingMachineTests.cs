@@ -172,6 +172,93 @@ public class ChargingMachineTests
         Assert.Contains("ChargingMachine: please assign the ChargingMachine _ChargingMachinePlatform", bay.Log);
     }
 
+    [Fact]
+    public void TheOpeningZoomsOutThenRaisesTheShutterThenFadesOpensTheDoorAndFreesTheHero()
+    {
+        using var bay = new ChargingBay(closing: false);
+        bay.DropHeroAt(ChargingBay.Foot.X);
+        Assert.True(bay.Machine.Triggered);
+
+        // Zoom out first, the shutter still down and no sound yet.
+        bay.RunUntil(() =>
+        {
+            Assert.Equal(Closed, bay.Shutter.Size.Y);
+            Assert.Empty(Effects(bay));
+            return bay.Camera.OrthographicSize >= 12.9f;
+        }, 200, "the zoom out");
+
+        // Then the shutter goes up by 0.3 a frame, from the frame after the zoom ended.
+        var heights = new List<float>();
+        bay.RunUntil(() =>
+        {
+            heights.Add(bay.Shutter.Size.Y);
+            Assert.True(bay.Hero.IsParalyzed_X_ONLY);
+            Assert.False(bay.Door!.IsMoving);
+            Assert.Equal(1f, bay.Hum!.Volume);
+            return bay.Shutter.Size.Y <= 0;
+        }, 100, "the shutter opening");
+        var expected = Enumerable.Range(1, 16).Select(step => MathF.Max(Closed - step * .3f, 0)).Prepend(Closed).ToArray();
+        Assert.Equal(expected, heights.ToArray(), new Tolerance(1e-4f));
+        Assert.Equal(new[] { "sfx_shutter_open" }, Effects(bay));
+
+        // The frame after it is up: both fades, the door, the gate's sound, and the hero is free.
+        bay.Run();
+        Assert.False(bay.Hero.IsParalyzed_X_ONLY);
+        Assert.True(bay.Hero.FixedBattery);
+        Assert.True(bay.Door!.IsMoving);
+        Assert.Equal(new[] { "sfx_shutter_open", "sfx_gate" }, Effects(bay));
+        bay.Run(30);
+        Assert.InRange(bay.Hum!.Volume, .4f, .6f);
+        Assert.True(bay.Music!.IsPlaying);
+        Assert.InRange(bay.Music.Volume, .4f, .6f);
+        Assert.InRange(bay.Camera.OrthographicSize, 12.9f, 13f);
+    }
+
+    [Fact]
+    public void OnceOutTheHeroWalksWithAMendedBatteryAndSteppingBackOnThePlateStartsNothing()
+    {
+        using var bay = new ChargingBay(closing: false);
+        bay.DropHeroAt(ChargingBay.Foot.X);
+        bay.RunUntil(() => !bay.Hero.IsParalyzed_X_ONLY, 300, "the hero free");
+        var health = bay.Hero.Health;
+        var sounds = Effects(bay).Length;
+        var size = bay.Camera.OrthographicSize;
+
+        bay.Device.Hold(KeyCode.LeftArrow);
+        bay.Run(60);
+        Assert.True(bay.HeroX < ChargingBay.Foot.X - 3, "the hero should walk out of the bay");
+        bay.Device.ReleaseAll();
+        bay.Device.Hold(KeyCode.RightArrow);
+        bay.RunUntil(() => bay.OnPlate, 120, "the hero back on the plate");
+        bay.Run(60);
+
+        Assert.False(bay.Hero.IsParalyzed_X_ONLY);
+        Assert.Equal(0f, bay.Shutter.Size.Y);
+        Assert.Equal(size, bay.Camera.OrthographicSize);
+        Assert.Equal(sounds, Effects(bay).Length);
+        Assert.Equal(health, bay.Hero.Health);
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void WithOnlyOneFaderSetNeitherFades(bool keepFirst, bool keepSecond)
+    {
+        using var bay = new ChargingBay(closing: false);
+        if (!keepFirst) bay.Machine.SoundFader1 = null;
+        if (!keepSecond) bay.Machine.SoundFader2 = null;
+        bay.DropHeroAt(ChargingBay.Foot.X);
+        bay.RunUntil(() => !bay.Hero.IsParalyzed_X_ONLY, 300, "the hero free");
+        bay.Run(30);
+
+        Assert.Equal(1f, bay.Hum!.Volume);
+        Assert.False(bay.Music!.IsPlaying);
+        Assert.True(bay.Door!.IsMoving);
+    }
+
+    /// <summary>The effects started so far, without the faders' own clips.</summary>
+    private static string[] Effects(ChargingBay bay) => bay.Sounds.Names.Where(name => name.StartsWith("sfx_")).ToArray();
+
     private static BoxCollider2D TriggerArea(ChargingBay bay)
     {
         var colliders = new List<BoxCollider2D>();
