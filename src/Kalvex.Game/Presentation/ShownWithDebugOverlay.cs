@@ -3,19 +3,20 @@ using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Presentation;
 
-/// <summary>Shows its object's graphic (the frame counter's label) only while the debug overlay (F3) is on.</summary>
+/// <summary>Shows the graphics of its object and its children (the frame counter and its backdrop) only while the debug overlay (F3) is on.</summary>
 public sealed class ShownWithDebugOverlay : Component
 {
-    private Graphic? _graphic;
+    private readonly List<Graphic> _graphics = new();
 
     protected override void OnStart()
     {
-        _graphic = GetComponent<Graphic>();
-        if (_graphic == null) Engine?.Log.Info($"{Name}: ShownWithDebugOverlay needs a graphic on the same object");
+        SceneObject.GetComponentsInChildren(_graphics);
+        if (_graphics.Count == 0) Engine?.Log.Info($"{Name}: ShownWithDebugOverlay has no graphic to show");
     }
 
     protected override void OnUpdate()
     {
-        if (_graphic != null) _graphic.Enabled = Engine!.DebugDraw.Enabled;
+        var shown = Engine!.DebugDraw.Enabled;
+        for (var i = 0; i < _graphics.Count; i++) _graphics[i].Enabled = shown;
     }
 }

@@ -4,6 +4,7 @@ using Kalvex.Platform;
 using Kalvex.Platform.Animation;
 using Kalvex.Platform.Rendering;
 using Kalvex.Platform.UI;
+using Kalvex.Game.Tests.Content;
 using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Presentation;
@@ -254,5 +255,21 @@ public class FrameCounterTests
         }
 
         Assert.Equal(new[] { false, true, true, false }, shown);
+    }
+
+    [Fact]
+    public void A_level_shows_its_frame_rate_at_the_top_edge_only_while_F3_is_on()
+    {
+        using var level = new ShippedScene("scn_Level_01");
+        var counter = level.Find<Text>("HudCanvas/Frame Counter/Value");
+        var backdrop = level.Find<Image>("HudCanvas/Frame Counter");
+        level.Run(60);
+        Assert.Equal((false, false), (counter.Enabled, backdrop.Enabled));
+
+        level.Engine.DebugDraw.Enabled = true;
+        level.Run(1);
+
+        Assert.Equal((true, true), (counter.Enabled, backdrop.Enabled));
+        Assert.Equal("60 FPS", counter.Value);
     }
 }
