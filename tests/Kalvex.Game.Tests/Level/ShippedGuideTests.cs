@@ -50,7 +50,7 @@ public sealed class ShippedGuideTests : IDisposable
         Assert.Equal("Run: key_arrow_right, Jump: key_x, Fire: key_z", ShownHints("UserGuide"));
 
         Assert.False(Awake("Long Jump Guide"));
-        PutHeroAt(129.5f, 3.5f);
+        PutHeroAt(113.5f, 5f);
         Assert.Equal("Hold to jump higher: key_x", ShownHints("Long Jump Guide"));
     }
 
