@@ -54,7 +54,7 @@ public sealed class UserGuide : NavigateUI
         }
         HideAll();
         if (_ActivatedBy == ActivatedBy.Time) StartRoutine(ActivateAfterTime());
-        if (allCanvasGroup.Count > 0 && FirstText(allCanvasGroup[0]) is { } first) normalColor = first.Color;
+        if (allCanvasGroup.Count > 0 && myCanvasGroups[allCanvasGroup[0]].OperationText is { } first) normalColor = first.Color;
     }
 
     protected override void OnUpdate()

@@ -54,14 +54,15 @@ public sealed class UserGuide_SetButtons : Component
     {
         SetKeyboardGlyph(keyboardControl);
         var input = MyInputManager.Instance;
-        if (input.GetButtonKey(padControl) is [var key, ..]) Show(gamepadImage, buttonImageList!.GetButtonImage(key.ToString()));
+        if (input.GetButtonKey(padControl) is [var key, ..]) Show(gamepadImage, buttonImageList!.GetButtonImage(input.NameOf(key)));
         else if (input.GetGamePadAxis(padControl) is [var axis, ..]) Show(gamepadImage, buttonImageList!.GetButtonImage(axis));
     }
 
     private void SetKeyboardGlyph(string control)
     {
-        if (MyInputManager.Instance.GetButtonKey(control) is [var key, ..])
-            Show(keyboardImage, buttonImageList!.GetKeyboardImage(key.ToString()));
+        // By the name the bindings are written with: a key of two names (RightCommand, RightApple) has its cap under that one.
+        var input = MyInputManager.Instance;
+        if (input.GetButtonKey(control) is [var key, ..]) Show(keyboardImage, buttonImageList!.GetKeyboardImage(input.NameOf(key)));
     }
 
     /// <summary>
@@ -72,7 +73,7 @@ public sealed class UserGuide_SetButtons : Component
     {
         if (image == null) return;
         image.Sprite = glyph;
-        image.Color = glyph == null ? Color.Clear : Color.White;
+        image.Color = image.Color with { A = glyph == null ? 0f : 1f };
         HintPicture.Fit(image);
     }
 }

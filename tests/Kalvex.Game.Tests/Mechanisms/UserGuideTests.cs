@@ -275,7 +275,7 @@ public sealed class UserGuideTests : IDisposable
         var before = Place();
         RunUntilActive();
 
-        Assert.True(MyInputManager.Instance.SaveAllNewButtons(new() { ["JumpK"] = "A", ["JumpC"] = "3Axis", ["MoveRight"] = "D" }));
+        Assert.True(MyInputManager.Instance.SaveAllNewButtons(new() { ["JumpK"] = "A", ["JumpC"] = "3Axis", ["MoveRight"] = "RightCommand" }));
         _world.Run(5);
         Assert.Equal("key_x xbox360_a", Pictures("Jump"));
 
@@ -283,7 +283,8 @@ public sealed class UserGuideTests : IDisposable
         Place();
         RunUntilActive();
         Assert.Equal("key_a xbox360_lt", Pictures("Jump"));
-        Assert.Equal("key_d xbox360_left_stick_right", Pictures("Run"));
+        // A key of two names shows the cap filed under the name the bindings write.
+        Assert.Equal("key_command xbox360_left_stick_right", Pictures("Run"));
 
         // The new key is also the one the hint watches.
         _world.Device.Tap(KeyCode.A);
