@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kalvex.Game.Input;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Game.Tests.Content;
@@ -52,6 +53,19 @@ public sealed class ShippedGuideTests : IDisposable
         Assert.False(Awake("Long Jump Guide"));
         PutHeroAt(113.5f, 5f);
         Assert.Equal("Hold to jump higher: key_x", ShownHints("Long Jump Guide"));
+    }
+
+    [Fact]
+    public void A_key_rebound_in_the_menus_shows_in_the_guide_when_the_level_is_loaded_again()
+    {
+        _level = new ShippedScene("scn_Level_01");
+        Assert.Equal("Run: key_arrow_right, Jump: key_x, Fire: key_z", ShownHints("UserGuide"));
+        Assert.True(MyInputManager.Instance.SaveAllNewButtons(new() { ["JumpK"] = "Space", ["FireK"] = "LeftControl" }));
+        _level.Run(10);
+        Assert.Equal("Run: key_arrow_right, Jump: key_x, Fire: key_z", ShownHints("UserGuide"));
+
+        Assert.True(_level.Engine.LoadSceneNow("scn_Level_01"));
+        Assert.Equal("Run: key_arrow_right, Jump: key_space, Fire: key_ctrl", ShownHints("UserGuide"));
     }
 
     [Fact]
