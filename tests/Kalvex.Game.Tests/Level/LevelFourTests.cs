@@ -54,19 +54,7 @@ public sealed class LevelFourTests() : ShippedLevelTests("scn_Level_04")
     [InlineData(5)]
     [InlineData(6)]
     public void A_hero_standing_where_a_checkpoint_puts_him_loses_no_health_there(int checkpoint)
-    {
-        var hero = _level.Find<Player>("Player");
-        hero.FixedBattery = true;
-        _level.Run(1);
-        var health = hero.Health;
-        hero.Transform.Position = _level.Scene.Find($"LevelManager/Checkpoint {checkpoint + 1}")!.Transform.Position;
-
-        // Six seconds: several volleys, balls, sparks and saw rounds of whatever is nearest.
-        _level.Run(360);
-
-        Assert.Equal(health, hero.Health);
-        Assert.False(hero.IsDead);
-    }
+        => AssertNothingReachesTheHeroAtCheckpoint(checkpoint);
 
     private void DieAndRespawn(Player hero)
     {
