@@ -68,7 +68,7 @@ public sealed class WholeGameTests : IDisposable
     }
 
     [Fact]
-    public void From_the_boot_scene_through_the_menu_each_walkthrough_finishes_its_level_into_the_next_unlocking_it_with_the_points_kept()
+    public void From_the_boot_scene_through_the_menu_each_walkthrough_finishes_its_level_into_the_next_unlocking_it_and_level_four_into_the_repair_with_the_points_kept()
     {
         EnterLevelOneFromTheMenu();
         Assert.Equal(0, GameManager.Instance.Points);
@@ -76,6 +76,7 @@ public sealed class WholeGameTests : IDisposable
         PlayLevel(SceneNames.Level01, SceneNames.Level02, 2400);
         PlayLevel(SceneNames.Level02, SceneNames.Level03, 12000);
         PlayLevel(SceneNames.Level03, SceneNames.Level04, 15000);
+        PlayLevel(SceneNames.Level04, SceneNames.Fix, 6000);
 
         Assert.True(GameManager.Instance.Points > 0, "no points were won on the way");
     }
