@@ -1,0 +1,72 @@
+using Kalvex.Game.Enemies;
+using Kalvex.Game.Level;
+using Kalvex.Game.Level.Hero;
+using Kalvex.Game.Mechanisms;
+using Kalvex.Platform.Physics;
+using Kalvex.Tests;
+
+namespace Kalvex.Game.Tests.Level;
+
+/// <summary>The shipped finale, the second part of level 4, played headless as the game plays it.</summary>
+public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
+{
+    private const string Next = "scn_GameFinish";
+    private const int Checkpoints = 6;
+
+    [Fact]
+    public void The_committed_walkthrough_reaches_every_checkpoint_without_a_death_and_ends_in_the_final_cut_scene_with_the_points_kept()
+    {
+        var points = 0;
+        var run = PlayWalkthroughToTheEnd(Next, frameLimit: 6000, eachFrame: () => points = GameManager.Instance.Points);
+
+        Assert.False(run.Died);
+        Assert.Equal(Enumerable.Range(0, Checkpoints), run.Reached);
+        Assert.Equal(Next, _level.Engine.Storage.Preferences.GetString("SelectedScene"));
+        Assert.True(points > 0, "the walkthrough should win points on the way");
+        Assert.Equal(points, GameManager.Instance.Points);
+    }
+
+    [Fact]
+    public void A_death_on_the_gallery_puts_back_the_blocks_shot_apart_the_bridge_its_button_showed_the_stars_taken_and_the_points()
+    {
+        var firstBlock = _level.Scene.Find("Gallery/Blocks/Whole")!.GetComponent<BoxCollider2D>()!;
+        var bridge = _level.Find<BoxCollider2D>("Gap Bridge/Reaction/Bridge");
+        var star = _level.Find<PointStar>("Stars/Star 14");
+        var robot = _level.Find<MediumEnemyAi>("Gallery/Robot");
+        var robotPost = robot.Transform.Position;
+        var manager = LevelManager.Instance!;
+        PlayWalkthrough();
+        _level.RunUntil(() => manager.CurrentCheckPointIndex == 4, frameLimit: 3000, "the gallery's checkpoint is reached");
+        var pointsAtTheCheckpoint = GameManager.Instance.Points;
+        // The walkthrough shoots the blocks apart, takes the gallery's stars and steps on the bridge's button.
+        _level.RunUntil(() => bridge.Enabled, frameLimit: 600, "the button shows the bridge");
+        Assert.False(firstBlock.Enabled, "the blocks should be shot apart");
+        Assert.True(star.IsCollected);
+        Assert.True(GameManager.Instance.Points > pointsAtTheCheckpoint);
+        _level.Engine.Input.Device = new Kalvex.Platform.Input.ScriptedInputDevice();
+
+        var hero = _level.Find<Player>("Player");
+        manager.KillPlayer();
+        _level.RunUntil(() => hero.IsDead, frameLimit: 10, "the hero dies");
+        _level.RunUntil(() => !hero.IsDead, frameLimit: 180, "the hero respawns");
+
+        Assert.Equal(4, manager.CurrentCheckPointIndex);
+        Assert.True(firstBlock.Enabled, "the stack's first block should stand again");
+        Assert.False(star.IsCollected, "the star should be back");
+        Assert.Equal(pointsAtTheCheckpoint, GameManager.Instance.Points);
+        Assert.False(robot.IsStunned);
+        Assert.Equal(robotPost, robot.Transform.Position);
+        // The bridge fades away as it came, and is solid until it has gone.
+        _level.RunUntil(() => !bridge.Enabled, frameLimit: 120, "the bridge is hidden again until the button is pressed");
+    }
+
+    [Fact]
+    public void Its_frames_allocate_nothing_once_warm_while_the_walkers_cannons_robot_and_platforms_work()
+    {
+        _level.Find<Player>("Player").FixedBattery = true;
+        // Warm: the first balls, pellets, sparks and sounds are copies of their templates.
+        _level.Run(1100);
+
+        Assert.Equal(0, Allocations.Fewest(() => _level.Run(300)));
+    }
+}
