@@ -357,7 +357,7 @@ public class MyInputManager
         name != null && KeyNames.TryParse(name, out var key) ? key : KeyCode.None;
 
     /// <summary>The written name of a key: the first of its names in <see cref="keysList"/> (RightCommand, not RightApple).</summary>
-    private string NameOf(KeyCode key)
+    internal string NameOf(KeyCode key)
     {
         var index = keyCodes.IndexOf(key);
         return index >= 0 ? keysList[index] : key.ToString();

@@ -32,6 +32,9 @@ public class NavigateUI : Component
 
     // The hints in hierarchy order, which is the order they stand in on the bar.
     private readonly List<CanvasGroup> order = new();
+
+    /// <summary>The hints found on start, in hierarchy order.</summary>
+    protected IReadOnlyList<CanvasGroup> Hints => order;
     private readonly List<CanvasGroup> scan = new();
     private readonly List<Graphic> graphics = new();
 
@@ -49,7 +52,10 @@ public class NavigateUI : Component
     protected override void OnUpdate() => UpdateHints();
 
     /// <summary>Measures the hints and lays the bar out; a derived component calls it from its own start.</summary>
-    protected void StartHints()
+    protected void StartHints() => StartHints(MyInputManager.Instance._InputType);
+
+    /// <summary>Measures the hints and lays the bar out for <paramref name="input"/>.</summary>
+    protected void StartHints(InputType input)
     {
         myCanvasGroups.Clear();
         order.Clear();
@@ -62,15 +68,20 @@ public class NavigateUI : Component
             myCanvasGroups[scan[i]] = values;
             order.Add(scan[i]);
         }
-        oldInput = MyInputManager.Instance._InputType;
+        oldInput = input;
         LayOut(oldInput);
     }
 
     /// <summary>Shows the hints of the device in use and lays the bar out again when it changed; called each frame.</summary>
-    protected void UpdateHints()
+    protected void UpdateHints() => UpdateHints(MyInputManager.Instance._InputType, switchHints: true);
+
+    /// <summary>
+    /// Shows the pictures of <paramref name="input"/> and lays the bar out again when it changed.
+    /// With <paramref name="switchHints"/> false the hints' active flags are left to the caller.
+    /// </summary>
+    protected void UpdateHints(InputType input, bool switchHints)
     {
-        var input = MyInputManager.Instance._InputType;
-        Show(input);
+        Show(input, switchHints);
         if (input == oldInput) return;
         LayOut(input);
         oldInput = input;
@@ -109,12 +120,12 @@ public class NavigateUI : Component
         return null;
     }
 
-    private void Show(InputType input)
+    private void Show(InputType input, bool switchHints)
     {
         for (var i = 0; i < order.Count; i++)
         {
             var values = myCanvasGroups[order[i]];
-            order[i].SceneObject.SetActive(values.isMouseCanvasGroup == (input == InputType.Mouse));
+            if (switchHints) order[i].SceneObject.SetActive(values.isMouseCanvasGroup == (input == InputType.Mouse));
             if (values.isMouseCanvasGroup || input == InputType.Mouse) continue;
             if (values.KeyboardImage != null) values.KeyboardImage.Enabled = input == InputType.Keyboard;
             if (values.GamepadImage != null) values.GamepadImage.Enabled = input != InputType.Keyboard;

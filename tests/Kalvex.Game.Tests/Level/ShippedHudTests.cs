@@ -24,6 +24,8 @@ public sealed class ShippedHudTests : IDisposable
         ("HudCanvas/Shield", Place.TopRight),
         ("HudCanvas/Shields", Place.TopRight),
         ("HudCanvas/Messages", Place.TopEdge),
+        ("HudCanvas/Frame Counter", Place.TopEdge),
+        ("HudCanvas/Frame Counter/Value", Place.TopEdge),
         ("HudCanvas/Banner", Place.Middle),
         ("TouchControls/Left/Released", Place.BottomLeft),
         ("TouchControls/Right/Released", Place.BottomLeft),
@@ -40,6 +42,7 @@ public sealed class ShippedHudTests : IDisposable
         _level.Find<Text>("HudCanvas/Messages").Value = "Empty Battery";
         _level.Find<Text>("HudCanvas/Lost").Value = "-12345";
         _level.Find<Text>("HudCanvas/Score").Value = "999999";
+        _level.Find<Text>("HudCanvas/Frame Counter/Value").Value = "999 FPS";
     }
 
     public void Dispose() => _level.Dispose();
@@ -105,8 +108,8 @@ public sealed class ShippedHudTests : IDisposable
         foreach (var (path, place) in Elements)
         {
             var box = ScreenBox(path, screen);
-            // The backdrops and the battery case hold the elements of their corner.
-            var name = place is Place.TopEdge or Place.Middle ? path : path.StartsWith("TouchControls/") ? path : place.ToString();
+            // The backdrops and the battery case hold the elements of their corner; an edge element holds its children.
+            var name = place is Place.TopEdge or Place.Middle ? string.Join('/', path.Split('/', 3)[..2]) : path.StartsWith("TouchControls/") ? path : place.ToString();
             var i = groups.FindIndex(g => g.Name == name);
             if (i < 0) groups.Add((name, box));
             else groups[i] = (name, Rect.FromMinMax(Vector2.Min(groups[i].Box.Min, box.Min), Vector2.Max(groups[i].Box.Max, box.Max)));
