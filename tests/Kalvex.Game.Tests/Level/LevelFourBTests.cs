@@ -2,7 +2,9 @@ using Kalvex.Game.Enemies;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
+using Kalvex.Platform.Audio;
 using Kalvex.Platform.Physics;
+using Kalvex.Platform.Rendering;
 using Kalvex.Tests;
 
 namespace Kalvex.Game.Tests.Level;
@@ -14,11 +16,56 @@ public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
     private const int Checkpoints = 6;
 
     [Fact]
+    public void The_machine_holds_the_hero_while_it_opens_out_the_view_then_fades_its_hum_into_the_music_opens_its_door_and_lets_him_go_overcharged()
+    {
+        var hero = _level.Find<Player>("Player");
+        var machine = _level.Find<ChargingMachine>("Charging Machine");
+        var camera = _level.Find<Camera>("Main Camera");
+        var hum = _level.Find<AudioSource>("Machine Hum");
+        var music = _level.Find<AudioSource>("Music");
+        var door = _level.Scene.Find("Machine Door/Panel")!.Transform;
+        var charge = _level.Scene.Find("Gauge/Charge")!.Transform;
+        // The walkthrough holds Right from its first frame.
+        PlayWalkthrough();
+
+        _level.RunUntil(() => machine.Triggered, frameLimit: 5, "the hero standing on the plate starts the machine");
+        var heldAt = hero.Transform.Position.X;
+        Assert.True(camera.OrthographicSize < 6.5f, $"the view should start closer than a level's, not at {camera.OrthographicSize}");
+        Assert.True(hum.IsPlaying);
+        Assert.False(music.IsPlaying);
+
+        _level.RunUntil(() => !hero.IsParalyzed_X_ONLY, frameLimit: 300, "the machine lets the hero go");
+        Assert.Equal(heldAt, hero.Transform.Position.X);
+        Assert.True(camera.OrthographicSize >= 12.9f, $"the view should be opened out, not at {camera.OrthographicSize}");
+        Assert.True(hero.FixedBattery);
+        Assert.Equal(150f, hero.Health);
+        Assert.Equal(1.5f, charge.LocalScale.X, 3);
+        Assert.True(music.IsPlaying);
+
+        // The faders take up to 2.5 s, the door 1.2 s.
+        _level.Run(160);
+        Assert.False(hum.IsPlaying, "the hum should have faded out");
+        Assert.True(music.Volume > .5f, $"the music should have faded in, not stand at {music.Volume}");
+        Assert.True(door.Position.Y > 7.4f, "the door should be up");
+        Assert.True(hero.Transform.Position.X > 13.5f, "the hero should have walked out of the bay");
+    }
+
+    [Fact]
     public void The_committed_walkthrough_reaches_every_checkpoint_without_a_death_and_ends_in_the_final_cut_scene_with_the_points_kept()
     {
         var points = 0;
-        var run = PlayWalkthroughToTheEnd(Next, frameLimit: 6000, eachFrame: () => points = GameManager.Instance.Points);
+        var hero = _level.Find<Player>("Player");
+        var health = hero.Health;
+        var drained = false;
+        var run = PlayWalkthroughToTheEnd(Next, frameLimit: 6000, eachFrame: () =>
+        {
+            points = GameManager.Instance.Points;
+            // Hits take whole points of health; the battery's drain would take a little every frame.
+            drained |= hero.Health < health && health - hero.Health < 1f;
+            health = hero.Health;
+        });
 
+        Assert.False(drained, "the hero's battery drained");
         Assert.False(run.Died);
         Assert.Equal(Enumerable.Range(0, Checkpoints), run.Reached);
         Assert.Equal(Next, _level.Engine.Storage.Preferences.GetString("SelectedScene"));
