@@ -108,6 +108,29 @@ public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
     }
 
     [Fact]
+    public void A_death_before_the_hall_brings_the_hero_back_in_the_bay_free_to_walk_out_of_its_open_door()
+    {
+        var hero = _level.Find<Player>("Player");
+        var machine = _level.Find<ChargingMachine>("Charging Machine");
+        var manager = LevelManager.Instance!;
+        PlayWalkthrough();
+        _level.RunUntil(() => machine.Triggered, frameLimit: 5, "the hero standing on the plate starts the machine");
+        _level.RunUntil(() => !hero.IsParalyzed_X_ONLY, frameLimit: 300, "the machine lets the hero go");
+        Assert.Equal(0, manager.CurrentCheckPointIndex);
+        var keys = new Kalvex.Platform.Input.ScriptedInputDevice();
+        _level.Engine.Input.Device = keys;
+
+        manager.KillPlayer();
+        _level.RunUntil(() => hero.IsDead, frameLimit: 10, "the hero dies");
+        _level.RunUntil(() => !hero.IsDead, frameLimit: 180, "the hero respawns");
+        keys.Hold(Kalvex.Platform.Input.KeyCode.RightArrow);
+
+        _level.RunUntil(() => hero.Transform.Position.X > 14f, frameLimit: 180, "the hero walks out through the bay's door");
+        Assert.False(hero.IsParalyzed_X_ONLY);
+        Assert.True(hero.FixedBattery);
+    }
+
+    [Fact]
     public void Its_frames_allocate_nothing_once_warm_while_the_walkers_cannons_robot_and_platforms_work()
     {
         _level.Find<Player>("Player").FixedBattery = true;
