@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
@@ -38,6 +39,9 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
 
     public AudioClip? ShootSound;
     public Checkpoint? RespawnCheckpoint;
+
+    /// <summary>The text that rises where the hero's shot killed it, showing the points.</summary>
+    public WorldText? FloatingTextV2;
 
     private CharacterController2D? _controller;
     private Vector2 _direction = Left;
@@ -109,7 +113,12 @@ public sealed class SimpleEnemyAi : Component, ITakeDamage, IPlayerRespawnListen
     public void TakeDamage(int damage, SceneObject instigator)
     {
         if (disabled) return;
-        if (PointsToGivePlayer != 0 && IsHerosShot(instigator)) GameManager.Instance.AddPoints(PointsToGivePlayer);
+        if (PointsToGivePlayer != 0 && IsHerosShot(instigator))
+        {
+            GameManager.Instance.AddPoints(PointsToGivePlayer);
+            Presentation.FloatingTextV2.Show(FloatingTextV2, SceneObject.Scene, Transform.Position, Transform.Rotation,
+                "+" + PointsToGivePlayer.ToString(CultureInfo.InvariantCulture));
+        }
         // Restored by the checkpoint current at its death when none is authored.
         if (!DisableRespawn) AssignObjectToListener();
         if (DestroyedEffect != null) SceneObject.Scene?.Spawn(DestroyedEffect, Transform.Position, Transform.Rotation);

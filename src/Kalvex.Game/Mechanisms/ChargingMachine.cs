@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Menus;
 using Kalvex.Game.Presentation;
@@ -106,54 +107,18 @@ public sealed class ChargingMachine : Component
     // Not held by the pause: once the shutter moves, the sequence plays out.
     private IEnumerator Close()
     {
-        var height = CoverDoor?.Size.Y ?? 0f;
         Play(CloseDoorShutter);
-        while (CoverDoor != null && CoverDoor.Size.Y < ClosedShutterHeight)
-        {
-            height = MathF.Min(height + ClosingShutterStep, ClosedShutterHeight);
-            SetShutter(CoverDoor, height);
-            yield return null;
-        }
-
-        if (_Camera != null)
-        {
-            var startSize = _Camera.OrthographicSize;
-            var elapsed = 0f;
-            while (_Camera.OrthographicSize > ZoomedInStop)
-            {
-                _Camera.OrthographicSize = Zoom(startSize, ZoomedInSize, elapsed);
-                elapsed += Engine!.Time.DeltaTime;
-                yield return null;
-            }
-        }
-
+        yield return MoveShutter(ClosingShutterStep);
+        yield return ZoomCamera(ZoomedInSize, ZoomedInStop);
         if (_SceneTranstion == null) Engine?.Log.Info($"{Name}: please assign the ChargingMachine _SceneTranstion");
         else _SceneTranstion.ChangeScene(SceneNames.Fix);
     }
 
     private IEnumerator Open()
     {
-        if (_Camera != null)
-        {
-            var startSize = _Camera.OrthographicSize;
-            var elapsed = 0f;
-            while (_Camera.OrthographicSize < ZoomedOutStop)
-            {
-                _Camera.OrthographicSize = Zoom(startSize, ZoomedOutSize, elapsed);
-                elapsed += Engine!.Time.DeltaTime;
-                yield return null;
-            }
-        }
-
-        var height = CoverDoor?.Size.Y ?? 0f;
+        yield return ZoomCamera(ZoomedOutSize, ZoomedOutStop);
         Play(OpenDoorShutter);
-        while (CoverDoor != null && CoverDoor.Size.Y > 0)
-        {
-            height = MathF.Max(height - OpeningShutterStep, 0f);
-            SetShutter(CoverDoor, height);
-            yield return null;
-        }
-
+        yield return MoveShutter(-OpeningShutterStep);
         if (SoundFader1 != null && SoundFader2 != null)
         {
             SoundFader1.FadeByCode();
@@ -165,16 +130,38 @@ public sealed class ChargingMachine : Component
         if (_player != null) _player.IsParalyzed_X_ONLY = false;
     }
 
-    /// <summary>The camera size at <paramref name="elapsed"/> seconds into a zoom; the curve's shape shows as authored, dips and all.</summary>
-    private float Zoom(float from, float to, float elapsed)
+    /// <summary>A step each frame: down (a positive step) until closed, up until open; the width stays as authored.</summary>
+    private IEnumerator MoveShutter(float step)
     {
-        var t = elapsed / ZoomSeconds;
-        var fraction = MovementCurve?.Evaluate(t) ?? t;
-        return from + (to - from) * fraction;
+        if (CoverDoor == null) yield break;
+        var height = CoverDoor.Size.Y;
+        while (step > 0 ? CoverDoor.Size.Y < ClosedShutterHeight : CoverDoor.Size.Y > 0)
+        {
+            height = step > 0 ? MathF.Min(height + step, ClosedShutterHeight) : MathF.Max(height + step, 0f);
+            CoverDoor.Size = new Vector2(CoverDoor.Size.X, height);
+            yield return null;
+        }
     }
 
-    // The width stays as authored; the sprite's pivot at its top edge makes it grow downwards.
-    private static void SetShutter(SpriteRenderer shutter, float height) => shutter.Size = new System.Numerics.Vector2(shutter.Size.X, height);
+    /// <summary>
+    /// Zooms from the camera's size towards <paramref name="target"/> by the curve over the zoom's
+    /// time until the size reaches <paramref name="stop"/>. The curve's shape shows as authored,
+    /// a dip below 0 included.
+    /// </summary>
+    private IEnumerator ZoomCamera(float target, float stop)
+    {
+        if (_Camera == null) yield break;
+        var startSize = _Camera.OrthographicSize;
+        var zoomingIn = target < stop;
+        var elapsed = 0f;
+        while (zoomingIn ? _Camera.OrthographicSize > stop : _Camera.OrthographicSize < stop)
+        {
+            var t = elapsed / ZoomSeconds;
+            _Camera.OrthographicSize = startSize + (target - startSize) * (MovementCurve?.Evaluate(t) ?? t);
+            elapsed += Engine!.Time.DeltaTime;
+            yield return null;
+        }
+    }
 
     private void Play(AudioClip? clip)
     {

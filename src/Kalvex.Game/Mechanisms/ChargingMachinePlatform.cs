@@ -18,9 +18,6 @@ public sealed class ChargingMachinePlatform : Component
     private Player? player;
     private bool triggerd;
 
-    /// <summary>Whether the plate has announced the hero.</summary>
-    public bool Triggered => triggerd;
-
     protected override void OnTriggerEnter(Collider2D other) => Check(other);
 
     protected override void OnTriggerStay(Collider2D other) => Check(other);

@@ -63,12 +63,8 @@ public abstract class SwitchablePickup : Component, IPlayerRespawnListener, IRev
         if (Effect != null) SceneObject.Scene?.Spawn(Effect, Transform.Position, Transform.Rotation);
     }
 
-    protected void ShowFloatingText(string text)
-    {
-        if (FloatingTextV2 == null || SceneObject.Scene is not { } scene) return;
-        var label = scene.Spawn(FloatingTextV2.SceneObject, Transform.Position, Transform.Rotation).GetComponent<WorldText>();
-        if (label != null) label.Text = text;
-    }
+    protected void ShowFloatingText(string text) =>
+        Presentation.FloatingTextV2.Show(FloatingTextV2, SceneObject.Scene, Transform.Position, Transform.Rotation, text);
 
     public bool AssignObjectToListener() => RespawnRegistration.Current(this, DisableRespawn);
 

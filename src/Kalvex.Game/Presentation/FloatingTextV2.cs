@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kalvex.Game.Level;
 using Kalvex.Platform;
+using Kalvex.Platform.Rendering;
 
 namespace Kalvex.Game.Presentation;
 
@@ -15,6 +16,14 @@ public sealed class FloatingTextV2 : Component
     /// <summary>World units a frame.</summary>
     public float speed;
     public float timePassed;
+
+    /// <summary>Spawns a copy of the text template <paramref name="template"/> at a place, showing <paramref name="text"/>; nothing without a template.</summary>
+    public static void Show(WorldText? template, Scene? scene, Vector3 position, Quaternion rotation, string text)
+    {
+        if (template == null || scene == null) return;
+        var label = scene.Spawn(template.SceneObject, position, rotation).GetComponent<WorldText>();
+        if (label != null) label.Text = text;
+    }
 
     protected override void OnUpdate()
     {

@@ -118,11 +118,11 @@ public sealed class SimpleEnemyAiTests : IDisposable
     public enum Killer { HerosShot, AnotherEnemysShot, Explosion }
 
     [Theory]
-    [InlineData(Killer.HerosShot, 25, 25)]
-    [InlineData(Killer.HerosShot, 0, 0)]
-    [InlineData(Killer.AnotherEnemysShot, 25, 0)]
-    [InlineData(Killer.Explosion, 25, 0)]
-    public void Any_hit_kills_it_where_it_leaves_its_wreck_and_only_the_heros_shot_scores(Killer killer, int worth, int scored)
+    [InlineData(Killer.HerosShot, 25, 25, "+25")]
+    [InlineData(Killer.HerosShot, 0, 0, null)]
+    [InlineData(Killer.AnotherEnemysShot, 25, 0, null)]
+    [InlineData(Killer.Explosion, 25, 0, null)]
+    public void Any_hit_kills_it_where_it_leaves_its_wreck_and_only_the_heros_shot_scores_with_a_rising_text(Killer killer, int worth, int scored, string? text)
     {
         var walker = Walker();
         walker.Speed = 0;
@@ -149,6 +149,8 @@ public sealed class SimpleEnemyAiTests : IDisposable
         var wrecks = _arena.Scene.Roots.Where(r => r.Name == "WalkerWreck").ToList();
         Assert.Single(wrecks);
         Assert.Equal(at, wrecks[0].Transform.Position);
+        var texts = _arena.Scene.Roots.Where(r => r.Name == "FloatingText").Select(r => r.GetComponent<WorldText>()!.Text);
+        Assert.Equal(text == null ? [] : new[] { text }, texts);
     }
 
     [Fact]

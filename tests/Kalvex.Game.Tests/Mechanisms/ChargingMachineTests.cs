@@ -148,14 +148,29 @@ public class ChargingMachineTests
         Assert.Equal(240, GameManager.Instance.Points);
     }
 
-    [Fact]
-    public void TheClosingFramesAllocateNothing()
+    [Theory]
+    [InlineData(true, "the shutter coming down")]
+    [InlineData(true, "the zoom in")]
+    [InlineData(false, "the zoom out")]
+    [InlineData(false, "the shutter going up")]
+    [InlineData(false, "the hero walking out")]
+    public void ItsFramesAllocateNothing(bool closing, string phase)
     {
-        using var bay = new ChargingBay();
+        using var bay = new ChargingBay(closing);
         bay.DropHeroAt(ChargingBay.Foot.X);
-        Assert.True(bay.Machine.Triggered);
+        Func<bool> reached = phase switch
+        {
+            "the zoom in" => () => bay.Shutter.Size.Y >= Closed,
+            "the shutter going up" => () => bay.Camera.OrthographicSize >= 12.9f,
+            "the hero walking out" => () => !bay.Hero.IsParalyzed_X_ONLY,
+            _ => () => true,
+        };
+        bay.RunUntil(reached, 200, phase);
+        bay.Device.Hold(KeyCode.LeftArrow);
+        bay.Run();
 
-        Assert.Equal(0, Allocations.Fewest(() => bay.Run(8)));
+        Assert.Equal(0, Allocations.Fewest(() => bay.Run(5)));
+        Assert.True(bay.Machine.Triggered);
     }
 
     [Fact]
@@ -178,6 +193,10 @@ public class ChargingMachineTests
         using var bay = new ChargingBay(closing: false);
         bay.DropHeroAt(ChargingBay.Foot.X);
         Assert.True(bay.Machine.Triggered);
+        // Pushing to walk out all along moves him nowhere and costs no battery until he is free.
+        var x = bay.HeroX;
+        var health = bay.Hero.Health;
+        bay.Device.Hold(KeyCode.LeftArrow);
 
         // Zoom out first, the shutter still down and no sound yet.
         bay.RunUntil(() =>
@@ -193,6 +212,8 @@ public class ChargingMachineTests
         {
             heights.Add(bay.Shutter.Size.Y);
             Assert.True(bay.Hero.IsParalyzed_X_ONLY);
+            Assert.Equal(x, bay.HeroX, 2);
+            Assert.Equal(health, bay.Hero.Health);
             Assert.False(bay.Door!.IsMoving);
             Assert.Equal(1f, bay.Hum!.Volume);
             return bay.Shutter.Size.Y <= 0;
@@ -208,6 +229,8 @@ public class ChargingMachineTests
         Assert.True(bay.Door!.IsMoving);
         Assert.Equal(new[] { "sfx_shutter_open", "sfx_gate" }, Effects(bay));
         bay.Run(30);
+        Assert.True(bay.HeroX < x - 1, "the hero should walk out once free");
+        Assert.Equal(health, bay.Hero.Health);
         Assert.InRange(bay.Hum!.Volume, .4f, .6f);
         Assert.True(bay.Music!.IsPlaying);
         Assert.InRange(bay.Music.Volume, .4f, .6f);

@@ -2,6 +2,8 @@ using System.Numerics;
 using Kalvex.Game.Movement;
 using Kalvex.Game.Tests.Level;
 using Kalvex.Platform;
+using Kalvex.Platform.Animation;
+using Kalvex.Platform.UI;
 using static Kalvex.Game.Movement.ExternalForces;
 
 namespace Kalvex.Game.Tests.Movement;
@@ -170,6 +172,40 @@ public class ExternalForcesTests
         world.Run(2);
 
         Assert.Equal(new[] { true }, waiting.UsedForces);
+        Assert.Equal(Up, world.Hero.Controller!.Velocity.Y, .001f);
+    }
+
+    public enum Wiring
+    {
+        AnimationEvent,
+        ButtonAction,
+    }
+
+    [Theory]
+    [InlineData(Wiring.AnimationEvent)]
+    [InlineData(Wiring.ButtonAction)]
+    public void Content_can_call_UseForce_with_the_index_of_the_push(Wiring wiring)
+    {
+        ExternalForces? forces = null;
+        using var world = new LevelWorld(0, setup: w =>
+            forces = Place(w, Placement.BeforeTheHero, Push(w, EventName.None, up: 5), Push(w, EventName.None, up: Up)));
+        var obj = forces!.SceneObject;
+        if (wiring == Wiring.AnimationEvent)
+        {
+            var controller = new AnimatorController("Fan");
+            var clip = new AnimationClip("Blow", 1f);
+            clip.AddEvent(.25f, nameof(ExternalForces.UseForce), 1);
+            controller.AddLayer("BaseLayer").DefaultState = controller.Layers[0].AddState("Blow", clip);
+            obj.AddComponent(new Animator { Controller = controller });
+        }
+        else
+        {
+            // What a button's OnClick entry does when clicked.
+            new ButtonAction { Target = obj, Method = nameof(ExternalForces.UseForce), Argument = ActionArgument.Int, IntArgument = 1 }.Invoke();
+        }
+        world.Run(5);
+
+        Assert.Equal(new[] { false, true }, forces.UsedForces);
         Assert.Equal(Up, world.Hero.Controller!.Velocity.Y, .001f);
     }
 
