@@ -3,6 +3,7 @@ using Kalvex.Game.Level;
 using Kalvex.Game.Level.Hero;
 using Kalvex.Game.Mechanisms;
 using Kalvex.Platform.Audio;
+using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
 using Kalvex.Platform.Rendering;
 using Kalvex.Tests;
@@ -90,7 +91,7 @@ public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
         Assert.False(firstBlock.Enabled, "the blocks should be shot apart");
         Assert.True(star.IsCollected);
         Assert.True(GameManager.Instance.Points > pointsAtTheCheckpoint);
-        _level.Engine.Input.Device = new Kalvex.Platform.Input.ScriptedInputDevice();
+        _level.Engine.Input.Device = new ScriptedInputDevice();
 
         var hero = _level.Find<Player>("Player");
         manager.KillPlayer();
@@ -113,17 +114,12 @@ public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
         var hero = _level.Find<Player>("Player");
         var machine = _level.Find<ChargingMachine>("Charging Machine");
         var manager = LevelManager.Instance!;
-        PlayWalkthrough();
-        _level.RunUntil(() => machine.Triggered, frameLimit: 5, "the hero standing on the plate starts the machine");
-        _level.RunUntil(() => !hero.IsParalyzed_X_ONLY, frameLimit: 300, "the machine lets the hero go");
-        Assert.Equal(0, manager.CurrentCheckPointIndex);
-        var keys = new Kalvex.Platform.Input.ScriptedInputDevice();
-        _level.Engine.Input.Device = keys;
+        var keys = TakeOverAt(0, () => machine.Triggered && !hero.IsParalyzed_X_ONLY, frameLimit: 300);
 
         manager.KillPlayer();
         _level.RunUntil(() => hero.IsDead, frameLimit: 10, "the hero dies");
         _level.RunUntil(() => !hero.IsDead, frameLimit: 180, "the hero respawns");
-        keys.Hold(Kalvex.Platform.Input.KeyCode.RightArrow);
+        keys.Hold(KeyCode.RightArrow);
 
         _level.RunUntil(() => hero.Transform.Position.X > 14f, frameLimit: 180, "the hero walks out through the bay's door");
         Assert.False(hero.IsParalyzed_X_ONLY);
