@@ -127,6 +127,25 @@ public sealed class LevelFourBTests() : ShippedLevelTests("scn_Level_04B")
     }
 
     [Fact]
+    public void A_hero_who_drops_to_the_floor_before_the_gate_without_opening_it_gets_back_up_to_the_plank_it_is_opened_from()
+    {
+        var hero = _level.Find<Player>("Player");
+        var gate = _level.Scene.Find("Gate/Door/Panel")!.Transform;
+        var gateShut = gate.Position;
+        var keys = TakeOverAt(5);
+        hero.Transform.Position = new System.Numerics.Vector3(195, 3.5f, 0);
+        _level.Run(30);
+        Assert.Equal(gateShut, gate.Position);
+
+        // Back to the pad under the plank, then let it throw him up through the plank.
+        keys.Hold(KeyCode.LeftArrow);
+        _level.RunUntil(() => hero.Transform.Position.X < 190.3f, frameLimit: 120, "the hero walks back to the pad");
+        keys.Release(KeyCode.LeftArrow);
+
+        _level.RunUntil(() => hero.Controller!.State.IsGrounded && hero.Transform.Position.Y > 8.3f, frameLimit: 240, "the hero lands on the lower plank");
+    }
+
+    [Fact]
     public void Its_frames_allocate_nothing_once_warm_while_the_walkers_cannons_robot_and_platforms_work()
     {
         _level.Find<Player>("Player").FixedBattery = true;
