@@ -54,19 +54,7 @@ public sealed class LevelThreeTests() : ShippedLevelTests("scn_Level_03")
     [InlineData(8)]
     [InlineData(9)]
     public void A_hero_standing_where_a_checkpoint_puts_him_is_out_of_reach_of_every_shot_and_ball(int checkpoint)
-    {
-        var hero = _level.Find<Player>("Player");
-        hero.FixedBattery = true;
-        _level.Run(1);
-        var health = hero.Health;
-        hero.Transform.Position = _level.Scene.Find($"LevelManager/Checkpoint {checkpoint + 1}")!.Transform.Position;
-
-        // Six seconds: several volleys of the nearest robot, and more than two of any cannon's balls.
-        _level.Run(360);
-
-        Assert.Equal(health, hero.Health);
-        Assert.False(hero.IsDead);
-    }
+        => AssertNothingReachesTheHeroAtCheckpoint(checkpoint);
 
     private int ShotsOf(List<SimpleProjectile> buffer, params SceneObject[] owners)
     {

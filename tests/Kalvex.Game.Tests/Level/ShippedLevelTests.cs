@@ -67,6 +67,25 @@ public abstract class ShippedLevelTests : IDisposable
         Assert.Equal(next, preferences.GetString("SelectedScene"));
     }
 
+    /// <summary>
+    /// Puts the hero, his battery fixed, where <paramref name="checkpoint"/> (from 0) puts him and
+    /// lets six seconds pass, several rounds of whatever shoots, sparks or swings nearest: he must
+    /// lose no health there.
+    /// </summary>
+    protected void AssertNothingReachesTheHeroAtCheckpoint(int checkpoint)
+    {
+        var hero = _level.Find<Player>("Player");
+        hero.FixedBattery = true;
+        _level.Run(1);
+        var health = hero.Health;
+        hero.Transform.Position = _level.Scene.Find($"LevelManager/Checkpoint {checkpoint + 1}")!.Transform.Position;
+
+        _level.Run(360);
+
+        Assert.Equal(health, hero.Health);
+        Assert.False(hero.IsDead);
+    }
+
     /// <summary>Plays the walkthrough until <paramref name="checkpoint"/> is the current one and <paramref name="until"/> holds, then hands the hero to scripted keys.</summary>
     protected ScriptedInputDevice TakeOverAt(int checkpoint, Func<bool>? until = null, int frameLimit = 6000)
     {

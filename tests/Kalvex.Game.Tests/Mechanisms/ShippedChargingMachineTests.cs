@@ -13,7 +13,7 @@ namespace Kalvex.Game.Tests.Mechanisms;
 /// <summary>
 /// The shipped charging machines in a shipped level, under the level's camera and its controller,
 /// wired to "Main Camera" and "Main Camera/Cover" as the templates' scene references wire them in
-/// a level file. Level 4's floor is at y = 3.
+/// a level file. Level 4's floor is at y = 3 and flat from its start to x = 20.
 /// </summary>
 public sealed class ShippedChargingMachineTests : IDisposable
 {
@@ -21,7 +21,7 @@ public sealed class ShippedChargingMachineTests : IDisposable
     // an eighth of a unit a frame and a growing view pushes the camera off a bound by about a
     // quarter; a camera that hops between its limits moves units.
     private const float Glide = .6f;
-    private static readonly Vector2 Foot = new(20, 3);
+    private static readonly Vector2 Foot = new(12, 3);
 
     private readonly ShippedScene _level = new(SceneNames.Level04);
     private readonly Camera _camera;
@@ -66,10 +66,10 @@ public sealed class ShippedChargingMachineTests : IDisposable
     public void InBoundsThatHoldTheWideViewTheZoomOutGrowsSmoothlyAndTheCameraGlidesAsTheHeroWalksOn()
     {
         // Read by the camera when it starts: 2 x 13 tall and wider than the 16:9 view at that size.
-        // (Level 4's own 40 x 16 are narrower than that view, and there the camera hops between
+        // (Level 4's own are 22 tall, lower than that view, and there the camera hops between
         // its limits by units a frame as the hero walks.)
         var bounds = _level.Find<BoxCollider2D>("Camera Bounds");
-        bounds.Transform.Position = new Vector3(20, 13, 0);
+        bounds.Transform.Position = new Vector3(Foot.X, 13, 0);
         bounds.Size = new Vector2(80, 30);
         var machine = Place("ChargingMachineOpening");
         // The level starts the hero at its first checkpoint; then he is put on the plate.
