@@ -4,6 +4,7 @@ using Kalvex.Game.Tests.Content;
 using Kalvex.Game.Tests.Level;
 using Kalvex.Game.Tests.Menus;
 using Kalvex.Platform.Input;
+using Kalvex.Platform.Storage;
 using Kalvex.Platform.UI;
 
 namespace Kalvex.Game.Tests;
@@ -11,7 +12,8 @@ namespace Kalvex.Game.Tests;
 /// <summary>
 /// The game played headless from its boot scene as a player goes through it: the intro skipped,
 /// level 1 chosen in the main menu with the keys, then each level by its committed walkthrough,
-/// every change going the game's own way (the finish, the loading scene, the next level).
+/// every change going the game's own way (the finish, the loading scene, the next level), the two
+/// cut-scenes on the way skipped as a player skips them, back to the main menu.
 /// </summary>
 public sealed class WholeGameTests : IDisposable
 {
@@ -46,6 +48,20 @@ public sealed class WholeGameTests : IDisposable
         WaitFor(SceneNames.Level01, 5);
     }
 
+    /// <summary>A second into the cut-scene a key shows its skip button and Return presses it; the cover leads on to <paramref name="next"/>.</summary>
+    private void SkipCutScene(string cutScene, string next)
+    {
+        Assert.Equal(cutScene, Scene);
+        var points = GameManager.Instance.Points;
+        _game.Run(Second);
+        Press(KeyCode.Return);
+        Press(KeyCode.Return);
+        WaitFor(SceneNames.Loading, 3);
+        Assert.Equal(next, _game.Engine.Storage.Preferences.GetString(LoadingScreen.SelectedSceneKey));
+        WaitFor(next, 2);
+        Assert.Equal(points, GameManager.Instance.Points);
+    }
+
     /// <summary>
     /// Plays <paramref name="level"/> by its walkthrough from its first frame until it is left, and
     /// checks that its end chose <paramref name="next"/> for the loading scene, unlocked it when it
@@ -57,6 +73,8 @@ public sealed class WholeGameTests : IDisposable
         _game.Engine.Input.Device = ShippedLevelTests.Walkthrough(level, _game.Engine.Log);
 
         _game.RunUntil(() => Scene != level, frameLimit, $"the end of {level}");
+        // The keys are the player's again, for the cut-scene that may follow.
+        _game.Engine.Input.Device = _game.Device;
 
         Assert.Equal(SceneNames.Loading, Scene);
         var preferences = _game.Engine.Storage.Preferences;
@@ -68,7 +86,7 @@ public sealed class WholeGameTests : IDisposable
     }
 
     [Fact]
-    public void From_the_boot_scene_through_the_menu_each_walkthrough_finishes_its_level_into_the_next_unlocking_it_and_level_four_into_the_repair_with_the_points_kept()
+    public void From_the_boot_scene_through_the_menu_every_level_by_its_walkthrough_and_the_cut_scenes_back_to_the_menu_which_keeps_the_score_and_offers_every_level()
     {
         EnterLevelOneFromTheMenu();
         Assert.Equal(0, GameManager.Instance.Points);
@@ -77,7 +95,28 @@ public sealed class WholeGameTests : IDisposable
         PlayLevel(SceneNames.Level02, SceneNames.Level03, 12000);
         PlayLevel(SceneNames.Level03, SceneNames.Level04, 15000);
         PlayLevel(SceneNames.Level04, SceneNames.Fix, 6000);
+        SkipCutScene(SceneNames.Fix, SceneNames.Level04B);
+        PlayLevel(SceneNames.Level04B, SceneNames.GameFinish, 12000);
+        SkipCutScene(SceneNames.GameFinish, SceneNames.MainMenu);
 
-        Assert.True(GameManager.Instance.Points > 0, "no points were won on the way");
+        var score = GameManager.Instance.Points;
+        Assert.True(score > 0, "no points were won on the way");
+        Assert.Equal($"Highscore: {score:D6}", _game.Find<Text>("MenuCanvas/Title/Highscore").Value);
+        // Kept on disk for the next start: the frames save changed preferences within a second.
+        _game.Run(2 * Second);
+        var stored = PreferenceStore.Open(_game.Engine.Storage.Preferences.FilePath!, _game.Engine.Log);
+        Assert.Equal(score, stored.GetInt("HighScore"));
+
+        // The level select now pages on to level 4.
+        var menu = _game.Find<MainMenu>("MainMenu");
+        Press(KeyCode.Return);
+        _game.RunUntil(() => !menu.InTransition, Second, "the level select");
+        var label = _game.Find<Text>("MenuCanvas/LevelSelect/Frame/Select/Label");
+        for (var page = 0; page < 4; page++)
+        {
+            Press(KeyCode.RightArrow);
+            _game.Run(Second / 4);
+        }
+        Assert.Equal("4", label.Value);
     }
 }
