@@ -150,7 +150,7 @@ internal static class Program
             host.AddFrameHook(sound);
         }
         engine.LoadSceneNow(firstScene);
-        var deterministic = options.Record != null || options.Replay != null;
+        var deterministic = options.Record != null || options.Replay != null || options.Walkthrough != null;
         host.Run(new HostRunOptions
         {
             MaxFrames = options.Frames,
@@ -183,6 +183,13 @@ internal static class Program
         return 0;
     }
 
+    /// <summary>The replay named after <paramref name="scene"/> in <paramref name="folder"/>, or null when there is none.</summary>
+    private static InputRecording? SceneReplay(string folder, string scene, Log log)
+    {
+        var path = Path.Combine(folder, scene + ".kxr");
+        return File.Exists(path) ? InputRecording.Load(path, log) : null;
+    }
+
     /// <summary>
     /// The game reads the replay when there is one, then the live device (headless runs have none
     /// and keep the replay's final state), otherwise the live device; with --record a recorder
@@ -197,6 +204,12 @@ internal static class Program
             var recording = InputRecording.Load(options.Replay, log);
             log.Info($"replaying {recording.Steps.Count} input steps from {options.Replay}");
             device = new InputRecordingReplay(recording, live, log);
+        }
+        else if (options.Walkthrough != null)
+        {
+            var folder = options.Walkthrough;
+            log.Info($"playing the replays in {folder} in their scenes");
+            device = new SceneReplays(() => engine.Scene.Name, scene => SceneReplay(folder, scene, log), live, log);
         }
         var recorder = options.Record != null ? InputRecordingWriter.Create(options.Record, device, log) : null;
         if (recorder != null) log.Info($"recording input to {options.Record}");

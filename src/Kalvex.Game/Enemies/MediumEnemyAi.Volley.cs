@@ -16,13 +16,8 @@ public sealed partial class MediumEnemyAi
     /// </summary>
     private readonly List<(long StartFrame, float Waited)> _volleys = new();
 
-    /// <summary>
-    /// The shots in flight, which <see cref="DestroyProjectiles"/> removes. A list rather than one
-    /// delegate a shot, since combining delegates would allocate at every volley.
-    /// </summary>
-    private readonly List<Projectiles.Projectile> _liveShots = new();
-
-    private readonly List<Projectiles.Projectile> _removing = new();
+    /// <summary>The shots in flight, which <see cref="DestroyProjectiles"/> removes.</summary>
+    private readonly Projectiles.LiveShots _liveShots = new();
 
     /// <summary>Switched off, it drops its volleys under way, as a component's routines stop.</summary>
     protected override void OnDisabled() => _volleys.Clear();
@@ -78,14 +73,6 @@ public sealed partial class MediumEnemyAi
             if (sprite == null) return 0f;
             return sprite.DrawnSize.X * MathF.Abs(sprite.Transform.LossyScale.X);
         }
-    }
-
-    /// <summary>Each shot's removal tells the robot, which takes it off the list; so the removals walk a copy.</summary>
-    private void RemoveLiveShots()
-    {
-        _removing.AddRange(_liveShots);
-        for (var i = 0; i < _removing.Count; i++) _removing[i].CleanDestroy();
-        _removing.Clear();
     }
 
     private void fireProjectile(Vector2 direction, Vector2 startPostion)

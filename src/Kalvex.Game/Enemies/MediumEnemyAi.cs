@@ -106,7 +106,7 @@ public sealed partial class MediumEnemyAi : Component, ITakeDamage, IRemoveProje
     protected override void OnCreate()
     {
         isDead = false;
-        DestroyProjectiles = RemoveLiveShots;
+        DestroyProjectiles = _liveShots.CleanDestroyAll;
         ConfigureCones();
         if (PowerGuide != null) powerGuideSize = PowerGuide.Size;
         sfxAudioSource = GetComponent<AudioSource>();

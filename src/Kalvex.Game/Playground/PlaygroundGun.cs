@@ -20,10 +20,14 @@ public sealed class PlaygroundGun : Component, IRemoveProjectile
     public float SecondsBetweenShots = 0.25f;
     public AudioClip? ShotSound;
 
-    /// <summary>Every live shot's clean removal; invoking it takes all of them back at once.</summary>
+    /// <summary>Invoking it takes every live shot back at once.</summary>
     public Action? DestroyProjectiles;
 
+    private readonly LiveShots _liveShots = new();
+
     private double _nextShotTime;
+
+    protected override void OnCreate() => DestroyProjectiles = _liveShots.CleanDestroyAll;
 
     protected override void OnStart()
     {
@@ -45,11 +49,11 @@ public sealed class PlaygroundGun : Component, IRemoveProjectile
             return;
         }
         projectile.Initialize(SceneObject, new Vector2(facing, 0f), Vector2.Zero);
-        DestroyProjectiles += projectile.CleanDestroy;
+        _liveShots.Add(projectile);
         if (ShotSound != null) LevelManager.Instance?.SFXAudioSource?.PlayOneShot(ShotSound);
     }
 
-    public void RemoveProjectile(Projectile projectile) => DestroyProjectiles -= projectile.CleanDestroy;
+    public void RemoveProjectile(Projectile projectile) => _liveShots.Remove(projectile);
 
     /// <summary>Shots do not outlive the gun that fired them.</summary>
     protected override void OnDisabled() => DestroyProjectiles?.Invoke();

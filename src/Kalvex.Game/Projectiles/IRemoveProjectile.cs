@@ -1,11 +1,9 @@
 namespace Kalvex.Game.Projectiles;
 
 /// <summary>
-/// A shooter that keeps track of its live projectiles. Such a shooter keeps a multicast
-/// <c>Action? DestroyProjectiles</c>, adds each fired projectile's <see cref="Projectile.CleanDestroy"/>
-/// to it, and takes exactly that entry out again here. Invoking the list removes every live
-/// projectile; because delegates are immutable, the invoked value is a snapshot that the
-/// removals made during the call do not disturb.
+/// A shooter that keeps track of its live projectiles, in a <see cref="LiveShots"/> set, with an
+/// <c>Action? DestroyProjectiles</c> whose invocation removes them all; a projectile that ends
+/// takes itself out of the set here.
 /// </summary>
 public interface IRemoveProjectile
 {

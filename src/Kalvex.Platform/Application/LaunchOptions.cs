@@ -22,6 +22,7 @@ public sealed record LaunchOptions
           --data-dir DIR      use DIR as the per-user data folder (log file, settings)
           --record FILE       record the input of this run to FILE (frames fixed at 1/60 s)
           --replay FILE       play back input recorded in FILE, then the live devices (frames fixed at 1/60 s)
+          --walkthrough DIR   play DIR/<scene>.kxr in each scene that has one, the live devices elsewhere (frames fixed at 1/60 s)
           --windowed          start in a window
           --fullscreen        start full screen
           --mute              no sound
@@ -39,6 +40,9 @@ public sealed record LaunchOptions
     public string? DataDir { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
+
+    /// <summary>A folder of replays named after their scenes, each played when its scene opens.</summary>
+    public string? Walkthrough { get; init; }
     public WindowMode WindowMode { get; init; }
     public bool Mute { get; init; }
 
@@ -86,6 +90,7 @@ public sealed record LaunchOptions
                 case "--data-dir": options = options with { DataDir = value }; break;
                 case "--record": options = options with { Record = value }; break;
                 case "--replay": options = options with { Replay = value }; break;
+                case "--walkthrough": options = options with { Walkthrough = value }; break;
                 case "--windowed": options = options with { WindowMode = WindowMode.Windowed }; break;
                 case "--fullscreen": options = options with { WindowMode = WindowMode.FullScreen }; break;
                 case "--mute": options = options with { Mute = true }; break;
@@ -118,7 +123,7 @@ public sealed record LaunchOptions
     }
 
     private static bool TakesValue(string arg) =>
-        arg is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--record" or "--replay" or "--export-sounds";
+        arg is "--scene" or "--frames" or "--screenshot" or "--data-dir" or "--record" or "--replay" or "--walkthrough" or "--export-sounds";
 
     private static string? Check(LaunchOptions o, HashSet<string> seen)
     {
@@ -126,6 +131,7 @@ public sealed record LaunchOptions
         if (o.Screenshot != null && o.Frames == 0) return "--screenshot needs --frames N (the screenshot is of frame N)";
         if (o.Screenshot != null && o.Headless) return "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb (xvfb-run -a before the command)";
         if (o.Record != null && o.Record == o.Replay) return "--record and --replay cannot use the same file";
+        if (o.Replay != null && o.Walkthrough != null) return "--replay and --walkthrough exclude each other";
         return null;
     }
 }

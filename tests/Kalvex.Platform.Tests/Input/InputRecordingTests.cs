@@ -327,3 +327,56 @@ public class InputRecordingTests
         }
     }
 }
+
+public class SceneReplaysTests
+{
+    [Fact]
+    public void EachSceneWithARecordingIsDrivenByItFromItsFirstFrameAndTheLiveDeviceElsewhere()
+    {
+        var live = new ScriptedInputDevice();
+        live.Hold(KeyCode.Space);
+        var log = new Log();
+        var recordings = new Dictionary<string, string> { ["Level"] = "2 hold X\n3 release X" };
+        var scene = "Menu";
+        var device = new SceneReplays(() => scene,
+            name => recordings.TryGetValue(name, out var text) ? InputRecording.Parse(text, log) : null, live, log);
+        var snapshot = new InputSnapshot();
+        var seen = new List<string>();
+        void Frame(string now)
+        {
+            scene = now;
+            snapshot.Clear();
+            device.Sample(snapshot);
+            seen.Add($"{now}: {(snapshot.IsHeld(KeyCode.X) ? "X" : "-")}{(snapshot.IsHeld(KeyCode.Space) ? " Space" : "")}");
+        }
+
+        foreach (var now in new[] { "Menu", "Level", "Level", "Level", "Level", "Loading", "Level", "Level" }) Frame(now);
+
+        // The live Space is ignored while a replay plays; the level opened again replays again.
+        Assert.Equal(new[]
+        {
+            "Menu: - Space", "Level: -", "Level: X", "Level: -", "Level: - Space",
+            "Loading: - Space", "Level: -", "Level: X",
+        }, seen);
+    }
+
+    [Fact]
+    public void WithoutALiveDeviceAReplaysLastHeldKeysStayInItsSceneOnly()
+    {
+        var log = new Log();
+        var scene = "Level";
+        var device = new SceneReplays(() => scene, name => name == "Level" ? InputRecording.Parse("1 hold RightArrow", log) : null);
+        var snapshot = new InputSnapshot();
+        var held = new List<bool>();
+        foreach (var now in new[] { "Level", "Level", "Level", "Ending" })
+        {
+            scene = now;
+            snapshot.Clear();
+            device.Sample(snapshot);
+            held.Add(snapshot.IsHeld(KeyCode.RightArrow));
+        }
+
+        Assert.Equal(new[] { true, true, true, false }, held);
+        Assert.False(device.Replaying);
+    }
+}

@@ -13,6 +13,7 @@ public class LaunchOptionsTests
         { "--data-dir /tmp/kx --mute --windowed", new LaunchOptions { DataDir = "/tmp/kx", Mute = true, WindowMode = WindowMode.Windowed } },
         { "--fullscreen --record run.kxr", new LaunchOptions { WindowMode = WindowMode.FullScreen, Record = "run.kxr" } },
         { "--replay run.kxr --record again.kxr", new LaunchOptions { Replay = "run.kxr", Record = "again.kxr" } },
+        { "--walkthrough replays --record all.kxr", new LaunchOptions { Walkthrough = "replays", Record = "all.kxr" } },
         { "--help", new LaunchOptions { Help = true } },
         { "--export-sounds out/sounds", new LaunchOptions { ExportSounds = "out/sounds" } },
     };
@@ -40,6 +41,7 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs the window; leave out --headless, and on a machine without a display run under Xvfb")]
     [InlineData("--record a.kxr --replay a.kxr", "cannot use the same file")]
+    [InlineData("--replay a.kxr --walkthrough replays", "--replay and --walkthrough exclude each other")]
     [InlineData("--export-sounds", "--export-sounds needs a value")]
     public void InvalidCommandLinesSayWhatIsWrong(string commandLine, string message)
     {
@@ -89,6 +91,7 @@ public class LaunchOptionsTests
     [InlineData("--data-dir DIR")]
     [InlineData("--record FILE")]
     [InlineData("--replay FILE")]
+    [InlineData("--walkthrough DIR")]
     [InlineData("--windowed")]
     [InlineData("--fullscreen")]
     [InlineData("--mute")]

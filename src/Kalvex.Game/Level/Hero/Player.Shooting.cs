@@ -38,7 +38,7 @@ public sealed partial class Player
             var muzzle = ProjectileFireLocation ?? Transform;
             var shot = scene.Pools.Take(Projectile.SceneObject, muzzle.Position, muzzle.Rotation).GetComponent<Projectile>()!;
             shot.Initialize(SceneObject, new Vector2(_isFacingRight ? 1 : -1, 0), Vector2.Zero);
-            DestroyProjectiles += shot.CleanDestroy;
+            _liveShots.Add(shot);
         }
         _canFireIn = FireRate;
         PlaySound(PlayerShootSound);
@@ -54,5 +54,8 @@ public sealed partial class Player
         if (isFiring) AnimationController?.Play(Shoot, GunLayer, 0f);
     }
 
-    public void RemoveProjectile(Projectile projectile) => DestroyProjectiles -= projectile.CleanDestroy;
+    public void RemoveProjectile(Projectile projectile) => _liveShots.Remove(projectile);
+
+    /// <summary>How many of his shots are in flight.</summary>
+    public int LiveShotCount => _liveShots.Count;
 }

@@ -53,8 +53,10 @@ public sealed partial class Player : Component, ITakeDamage, IRemoveProjectile
     private bool freeToGrab;
     private SceneObject? _heldAsChild;
 
-    /// <summary>One entry per live shot of the hero; raising it takes all of them back.</summary>
+    /// <summary>Raising it takes back every live shot of the hero.</summary>
     public Action? DestroyProjectiles;
+
+    private readonly Projectiles.LiveShots _liveShots = new();
 
     private int oldJumpAxisValue;
     private bool jumpAxisUp;
@@ -97,6 +99,7 @@ public sealed partial class Player : Component, ITakeDamage, IRemoveProjectile
 
     protected override void OnCreate()
     {
+        DestroyProjectiles = _liveShots.CleanDestroyAll;
         _controller = GetComponent<CharacterController2D>();
         _boxCollider = GetComponent<BoxCollider2D>();
         if (_controller == null) Engine?.Log.Warning($"{Name}: the Player needs a CharacterController2D");

@@ -7,6 +7,7 @@ using Kalvex.Platform;
 using Kalvex.Platform.Audio;
 using Kalvex.Platform.Input;
 using Kalvex.Platform.Physics;
+using Kalvex.Tests;
 using static Kalvex.Game.Level.Hero.PlayerAnimation;
 
 namespace Kalvex.Game.Tests.Level.Hero;
@@ -80,14 +81,27 @@ public class PlayerTests
         var shotFrames = new List<int>();
         for (var frame = 0; frame < 60; frame++)
         {
-            var before = world.Hero.DestroyProjectiles?.GetInvocationList().Length ?? 0;
+            var before = world.Hero.LiveShotCount;
             world.Run(1);
-            if ((world.Hero.DestroyProjectiles?.GetInvocationList().Length ?? 0) > before) shotFrames.Add(frame);
+            if (world.Hero.LiveShotCount > before) shotFrames.Add(frame);
         }
 
         Assert.Equal(4, shotFrames.Count);
         for (var i = 1; i < shotFrames.Count; i++) Assert.InRange(shotFrames[i] - shotFrames[i - 1], 15, 16);
         Assert.True(world.Animator.IsInState(GunLayer, Shoot));
+    }
+
+    [Fact]
+    public void Holding_fire_once_the_shots_are_pooled_allocates_nothing()
+    {
+        using var world = new HeroWorld();
+        world.AddHero();
+        world.Settle();
+        world.Device.Hold(KeyCode.Z);
+        world.Run(600);
+
+        Assert.Equal(0, Allocations.Fewest(() => world.Run(120)));
+        Assert.InRange(world.Hero.LiveShotCount, 1, 100);
     }
 
     [Fact]
@@ -305,7 +319,7 @@ public class PlayerTests
         Assert.Equal(0, hero.ImmuneLevel);
         Assert.False(hero.Invensable);
         Assert.Equal(0, world.LiveShots());
-        Assert.Null(hero.DestroyProjectiles);
+        Assert.Equal(0, hero.LiveShotCount);
         Assert.Equal(20, hero.Transform.Position.X, 2);
         Assert.True(world.Animator.IsInState(GunLayer, DontShoot));
     }
