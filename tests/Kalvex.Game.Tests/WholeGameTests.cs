@@ -10,10 +10,10 @@ using Kalvex.Platform.UI;
 namespace Kalvex.Game.Tests;
 
 /// <summary>
-/// The game played headless from its boot scene as a player goes through it: the intro skipped,
-/// level 1 chosen in the main menu with the keys, then each level by its committed walkthrough,
-/// every change going the game's own way (the finish, the loading scene, the next level), the two
-/// cut-scenes on the way skipped as a player skips them, back to the main menu.
+/// The game played headless from its boot scene as the executable plays it with its walkthroughs:
+/// the keys skip the intro and choose level 1 in the main menu, each level plays by its committed
+/// walkthrough from its first frame, every change goes the game's own way (the finish, the loading
+/// scene, the next level), and the keys skip the two cut-scenes on the way back to the main menu.
 /// </summary>
 public sealed class WholeGameTests : IDisposable
 {
@@ -21,7 +21,16 @@ public sealed class WholeGameTests : IDisposable
 
     private readonly ShippedScene _game = new(SceneNames.Boot);
 
+    public WholeGameTests() =>
+        _game.Engine.Input.Device = new SceneReplays(() => _game.Scene.Name, Walkthrough, live: _game.Device);
+
     public void Dispose() => _game.Dispose();
+
+    private InputRecording? Walkthrough(string scene)
+    {
+        var path = Path.Combine(ShippedLevelTests.Walkthroughs, scene + ".kxr");
+        return File.Exists(path) ? InputRecording.Load(path, _game.Engine.Log) : null;
+    }
 
     private string Scene => _game.Scene.Name;
 
@@ -63,18 +72,16 @@ public sealed class WholeGameTests : IDisposable
     }
 
     /// <summary>
-    /// Plays <paramref name="level"/> by its walkthrough from its first frame until it is left, and
+    /// Lets <paramref name="level"/>'s walkthrough play it until it is left, and
     /// checks that its end chose <paramref name="next"/> for the loading scene, unlocked it when it
     /// is a level with a key, and that the points arrive there as they left.
     /// </summary>
     private void PlayLevel(string level, string next, int frameLimit)
     {
         Assert.Equal(level, Scene);
-        _game.Engine.Input.Device = ShippedLevelTests.Walkthrough(level, _game.Engine.Log);
+        Assert.True(File.Exists(Path.Combine(ShippedLevelTests.Walkthroughs, level + ".kxr")), $"{level} has no walkthrough");
 
         _game.RunUntil(() => Scene != level, frameLimit, $"the end of {level}");
-        // The keys are the player's again, for the cut-scene that may follow.
-        _game.Engine.Input.Device = _game.Device;
 
         Assert.Equal(SceneNames.Loading, Scene);
         var preferences = _game.Engine.Storage.Preferences;

@@ -24,11 +24,12 @@ public abstract class ShippedLevelTests : IDisposable
         _level.Dispose();
     }
 
-    /// <summary>The committed walkthrough of <paramref name="level"/>, as the executable plays it: once the recording has played, an idle live device takes over.</summary>
-    public static InputRecordingReplay Walkthrough(string level, Kalvex.Platform.Log log) =>
-        new(InputRecording.Load(Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", level + ".kxr"), log), live: new ScriptedInputDevice());
+    /// <summary>The folder of the committed walkthroughs, one named after each level.</summary>
+    public static string Walkthroughs => Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays");
 
-    protected void PlayWalkthrough() => _level.Engine.Input.Device = Walkthrough(Level, _level.Engine.Log);
+    /// <summary>As the executable plays it: once the recording has played, an idle live device takes over.</summary>
+    protected void PlayWalkthrough() =>
+        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(Path.Combine(Walkthroughs, Level + ".kxr"), _level.Engine.Log), live: new ScriptedInputDevice());
 
     /// <summary>The checkpoints a walkthrough reached, in order, and whether the hero died on the way.</summary>
     protected sealed record WalkthroughRun(List<int> Reached, bool Died);
