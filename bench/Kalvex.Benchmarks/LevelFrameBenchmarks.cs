@@ -26,7 +26,7 @@ public class LevelFrameBenchmarks
     private HeadlessGraphicsDevice _device = null!;
     private int _frame;
 
-    [Params("scn_Level_01", "scn_Level_02", "scn_Level_03")]
+    [Params("scn_Level_01", "scn_Level_02", "scn_Level_03", "scn_Level_04", "scn_Level_04B")]
     public string Scene { get; set; } = "scn_Level_01";
 
     [GlobalSetup]
@@ -42,10 +42,12 @@ public class LevelFrameBenchmarks
         // bring back the stars he took, which is not a steady frame.
         _engine.Scene.FindObjectOfType<Player>()!.FixedBattery = true;
         StartEndlessFades();
+        StartWaitingPlatforms();
         _renderer = new SceneRenderer(library.Project, library.Log);
         _device = new HeadlessGraphicsDevice();
-        // The cover opens and the hero lands before measuring, so the frames are steady state.
-        for (var i = 0; i < 240; i++) Step();
+        // The cover opens and the hero lands before measuring (in 4B the charging machine opens and
+        // lets him go), so the frames are steady state.
+        for (var i = 0; i < 600; i++) Step();
         ReportRecordedCalls();
     }
 
@@ -64,6 +66,25 @@ public class LevelFrameBenchmarks
             fade.Hide_Disulve();
         }
         Console.WriteLine($"// {fades.Count} fades under way");
+    }
+
+    /// <summary>
+    /// Every platform that waits for a button is pressed as its button would press it, so that
+    /// everything in the level that moves moves: a shuttle goes to and fro for good, a door makes
+    /// its one pass during the warm-up.
+    /// </summary>
+    private void StartWaitingPlatforms()
+    {
+        var platforms = new List<MovePlatforms>();
+        _engine.Scene.FindObjectsOfType(platforms);
+        var started = 0;
+        foreach (var platform in platforms)
+        {
+            if (platform.Trigger != MovePlatforms.TriggerCause.External) continue;
+            platform.PressTrigger();
+            started++;
+        }
+        Console.WriteLine($"// {started} waiting platforms pressed");
     }
 
     /// <summary>One line in the benchmark's log: what a steady drawn frame hands the device, per pass.</summary>

@@ -24,12 +24,12 @@ public abstract class ShippedLevelTests : IDisposable
         _level.Dispose();
     }
 
-    private string WalkthroughPath =>
-        Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays", Level + ".kxr");
+    /// <summary>The folder of the committed walkthroughs, one named after each level.</summary>
+    public static string Walkthroughs => Path.Combine(Path.GetDirectoryName(ShippedContent.Root)!, "replays");
 
     /// <summary>As the executable plays it: once the recording has played, an idle live device takes over.</summary>
     protected void PlayWalkthrough() =>
-        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(WalkthroughPath, _level.Engine.Log), live: new ScriptedInputDevice());
+        _level.Engine.Input.Device = new InputRecordingReplay(InputRecording.Load(Path.Combine(Walkthroughs, Level + ".kxr"), _level.Engine.Log), live: new ScriptedInputDevice());
 
     /// <summary>The checkpoints a walkthrough reached, in order, and whether the hero died on the way.</summary>
     protected sealed record WalkthroughRun(List<int> Reached, bool Died);
