@@ -29,11 +29,12 @@ public sealed class UserGuide : NavigateUI
     public Color HighLightColor = new(1f, 235f / 255f, 4f / 255f, 1f);
 
     private Color normalColor;
-    private readonly List<CanvasGroup> allCanvasGroup = new();
     private readonly List<UserTrigger> allActivtedTriggers = new();
     private bool isActive;
     private bool activatedExternaly;
-    private readonly List<Text> texts = new();
+
+    /// <summary>Every hint, in hierarchy order: the canvas groups the base layout found.</summary>
+    private IReadOnlyList<CanvasGroup> allCanvasGroup => Hints;
 
     /// <summary>Fully shown and reacting to the player.</summary>
     public bool IsActive => isActive;
@@ -41,8 +42,6 @@ public sealed class UserGuide : NavigateUI
     protected override void OnStart()
     {
         StartHints(GuideInput);
-        allCanvasGroup.Clear();
-        for (var i = 0; i < Hints.Count; i++) allCanvasGroup.Add(Hints[i]);
         allActivtedTriggers.Clear();
         isActive = false;
         activatedExternaly = false;
@@ -54,7 +53,7 @@ public sealed class UserGuide : NavigateUI
         }
         HideAll();
         if (_ActivatedBy == ActivatedBy.Time) StartRoutine(ActivateAfterTime());
-        if (allCanvasGroup.Count > 0 && myCanvasGroups[allCanvasGroup[0]].OperationText is { } first) normalColor = first.Color;
+        if (allCanvasGroup.Count > 0 && OperationText(allCanvasGroup[0]) is { } first) normalColor = first.Color;
     }
 
     protected override void OnUpdate()
@@ -85,7 +84,7 @@ public sealed class UserGuide : NavigateUI
         activatedExternaly = false;
         allActivtedTriggers.Clear();
         for (var i = 0; i < allCanvasGroup.Count; i++)
-            if (FirstText(allCanvasGroup[i]) is { } text) text.Color = normalColor;
+            if (OperationText(allCanvasGroup[i]) is { } text) text.Color = normalColor;
     }
 
     private void HideAll()
@@ -133,7 +132,7 @@ public sealed class UserGuide : NavigateUI
         allActivtedTriggers.Add(trigger);
         var group = trigger.GetComponent<CanvasGroup>();
         if (group == null) return;
-        if (FirstText(group) is { } text) text.Color = HighLightColor;
+        if (OperationText(group) is { } text) text.Color = HighLightColor;
         StartRoutine(fadeCanvasGroup(group));
     }
 
@@ -155,10 +154,6 @@ public sealed class UserGuide : NavigateUI
         group.SceneObject.SetActive(false);
     }
 
-    private Text? FirstText(CanvasGroup hint)
-    {
-        texts.Clear();
-        hint.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
-        return texts.Count > 0 ? texts[0] : null;
-    }
+    /// <summary>The hint's first text label, as the base layout found it on start.</summary>
+    private Text? OperationText(CanvasGroup hint) => myCanvasGroups.TryGetValue(hint, out var values) ? values.OperationText : null;
 }
